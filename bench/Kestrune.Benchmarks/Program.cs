@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace Kestrune.Benchmarks;
+
+public static class Program
+{
+    /// <summary>dotnet run -c Release --project bench/Kestrune.Benchmarks -- --filter '*'</summary>
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

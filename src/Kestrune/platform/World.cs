@@ -1,0 +1,412 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>
+/// The running game: every scene object, the frame loop, game time, input, the random source,
+/// trigger physics, tweens and routines. One frame runs in this order:
+/// input, Start of new components, trigger step, Update, tweens, routines, LateUpdate,
+/// removal of destroyed objects, pending scene load. Rendering is done by the host afterwards.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    private readonly List<GameObject> objects = new(512);
+    private readonly List<Component> components = new(1024);
+    private readonly List<Component> pendingStart = new(64);
+    private readonly List<Component> startBatch = new(64);
+    private readonly List<Component> pendingAwake = new(64);
+    private readonly List<GameObject> destroyQueue = new(64);
+    private readonly List<(GameObject obj, double time)> delayedDestroy = new(32);
+    private readonly List<Exception> exceptions = new();
+    private readonly Stopwatch realClock = Stopwatch.StartNew();
+    private IInputSource inputSource;
+    private long serialCounter;
+    private int buildDepth;
+    private bool componentsDirty;
+    private bool objectsDirty;
+
+    public World(int seed = 1, IInputSource? input = null)
+    {
+        Random = new GameRandom(seed);
+        inputSource = input ?? new ScriptedInput();
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        current ??= this;
+    }
+
+    /// <summary>The world the game code talks to through the static helpers (Time, Input, GameObject.Find...).</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool HasCurrent => current != null;
+
+    /// <summary>Make this the world the static helpers address.</summary>
+    public World MakeCurrent()
+    {
+        current = this;
+        return this;
+    }
+
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public SceneManager Scenes { get; }
+    public GameRandom Random { get; set; }
+    public InputState Input { get; } = new();
+
+    // ---- time ----
+    public long frameCount { get; private set; }
+    public double timeAsDouble { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double unscaledTime { get; private set; }
+    public float timeScale { get; set; } = 1f;
+
+    /// <summary>Real seconds since the world was made, or the unscaled game clock when the runner is headless.</summary>
+    public double realtimeSinceStartup => UseGameClockAsRealtime ? unscaledTime : realClock.Elapsed.TotalSeconds;
+
+    /// <summary>Headless runs treat real time as unscaled game time so that they stay deterministic.</summary>
+    public bool UseGameClockAsRealtime { get; set; } = true;
+
+    // ---- screen and camera ----
+    public int screenWidth { get; private set; } = 1280;
+    public int screenHeight { get; private set; } = 720;
+    public Camera? mainCamera { get; set; }
+
+    public void SetScreenSize(int width, int height)
+    {
+        screenWidth = Math.Max(1, width);
+        screenHeight = Math.Max(1, height);
+    }
+
+    public IInputSource InputSource
+    {
+        get => inputSource;
+        set => inputSource = value;
+    }
+
+    /// <summary>Exceptions thrown by components' steps and routines; they are logged and play goes on.</summary>
+    public IReadOnlyList<Exception> Exceptions => exceptions;
+
+    /// <summary>Raised when a component's step throws (for the headless report).</summary>
+    public event Action<Exception>? ExceptionRaised;
+
+    /// <summary>Set by a component to ask the host to close (the quit dialog's yes).</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int ComponentCount => components.Count;
+
+    internal long NextSerial() => ++serialCounter;
+
+    internal void Register(GameObject obj) => objects.Add(obj);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.serial = NextSerial();
+        components.Add(c);
+        if (buildDepth > 0)
+        {
+            pendingAwake.Add(c);
+            return;
+        }
+        Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        Guard(c, static x => x.Awake());
+        if (c.destroyed) return;
+        if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.InvokeEnable());
+        pendingStart.Add(c);
+    }
+
+    internal void ReportException(Exception ex)
+    {
+        exceptions.Add(ex);
+        ExceptionRaised?.Invoke(ex);
+    }
+
+    private void Guard(Component c, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {ex}");
+            ReportException(ex);
+        }
+    }
+
+    // ---- creation ----
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>Build a template, place it, and wake its components.</summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        int awakeStart = pendingAwake.Count;
+        buildDepth++;
+        GameObject root;
+        try
+        {
+            root = prefab.Build(this);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.position = position;
+        root.transform.rotation = rotation;
+        if (buildDepth == 0)
+        {
+            // Wake in creation order; a component's Awake may instantiate more templates.
+            var batch = pendingAwake.GetRange(awakeStart, pendingAwake.Count - awakeStart);
+            pendingAwake.RemoveRange(awakeStart, pendingAwake.Count - awakeStart);
+            foreach (var c in batch) Wake(c);
+        }
+        return root;
+    }
+
+    // ---- destruction ----
+
+    public void Destroy(GameObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            delayedDestroy.Add((obj, timeAsDouble + delay));
+            return;
+        }
+        MarkDestroy(obj);
+    }
+
+    private void MarkDestroy(GameObject obj)
+    {
+        if (obj.markedForDestroy) return;
+        obj.markedForDestroy = true;
+        destroyQueue.Add(obj);
+        foreach (var child in obj.transform.Children) MarkDestroy(child.gameObject);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.isActiveAndEnabled) Guard(c, static x => x.InvokeDisable());
+        c.destroyed = true;
+        Routines.StopAll(c);
+        if (c is Collider col) Physics.Remove(col);
+        Guard(c, static x => x.OnDestroy());
+        c.gameObject.RemoveComponentInternal(c);
+        componentsDirty = true;
+    }
+
+    internal void StopRoutinesOf(GameObject obj) => Routines.StopAllOf(obj);
+
+    private void FlushDestroyed()
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, t) = delayedDestroy[i];
+            if (obj.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
+            if (timeAsDouble >= t)
+            {
+                delayedDestroy.RemoveAt(i);
+                MarkDestroy(obj);
+            }
+        }
+        // Destroying may queue more (OnDestroy of one object destroying another).
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.destroyed) continue;
+            bool wasActive = obj.activeInHierarchy;
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (wasActive && c.enabled) Guard(c, static x => x.InvokeDisable());
+                c.destroyed = true;
+                Routines.StopAll(c);
+                if (c is Collider col) Physics.Remove(col);
+                Guard(c, static x => x.OnDestroy());
+            }
+            obj.destroyed = true;
+            componentsDirty = true;
+            objectsDirty = true;
+        }
+        foreach (var obj in destroyQueue)
+        {
+            if (obj.transform.parent != null && !obj.transform.parent.gameObject.markedForDestroy)
+                obj.transform.DetachFromParentForDestroy();
+        }
+        destroyQueue.Clear();
+        if (componentsDirty)
+        {
+            components.RemoveAll(static c => c.destroyed);
+            pendingStart.RemoveAll(static c => c.destroyed);
+            componentsDirty = false;
+        }
+        if (objectsDirty)
+        {
+            objects.RemoveAll(static o => o.destroyed);
+            objectsDirty = false;
+        }
+    }
+
+    /// <summary>Remove every object that does not survive loads, at once (used by scene loading).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.transform.parent == null && !obj.survivesLoad && !obj.IsDestroyed) MarkDestroy(obj);
+        }
+        delayedDestroy.RemoveAll(static d => d.obj.markedForDestroy);
+        FlushDestroyed();
+    }
+
+    // ---- finding ----
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject? FindByTag(string tag)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public void FindAllByTag(string tag, List<GameObject> into)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) into.Add(o);
+    }
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && c.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : Component
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && c.gameObject.activeInHierarchy) into.Add(t);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Run one frame that advances game time by <paramref name="dt"/> × timeScale.</summary>
+    public void Step(float dt)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            frameCount++;
+            unscaledDeltaTime = dt;
+            unscaledTime += dt;
+            deltaTime = dt * timeScale;
+            timeAsDouble += deltaTime;
+
+            // 1. input
+            inputSource.Poll(Input, this);
+            Input.pointerOverUI = UiHitTest != null && UiHitTest(Input.pointerPosition);
+
+            // 2. Start for components created since the last frame
+            if (pendingStart.Count > 0)
+            {
+                startBatch.AddRange(pendingStart);
+                pendingStart.Clear();
+                foreach (var c in startBatch)
+                {
+                    if (c.started || c.destroyed) continue;
+                    if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
+                    c.started = true;
+                    Guard(c, static x => x.Start());
+                }
+                startBatch.Clear();
+            }
+
+            // 3. triggers
+            Physics.Step();
+
+            // 4. Update, in creation order
+            int n = components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (!c.started || !c.isActiveAndEnabled) continue;
+                try { c.Update(); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update on '{c.gameObject.name}' failed: {ex}"); ReportException(ex); }
+            }
+
+            // 5. tweens
+            Tweens.Update(deltaTime);
+
+            // 6. routines and delayed tasks
+            Routines.Tick();
+
+            // 7. LateUpdate
+            n = components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (!c.started || !c.isActiveAndEnabled) continue;
+                try { c.LateUpdate(); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name}.LateUpdate on '{c.gameObject.name}' failed: {ex}"); ReportException(ex); }
+            }
+
+            // 8. destroyed objects go
+            FlushDestroyed();
+
+            // scene loads requested during the frame happen at its end
+            Scenes.ProcessPendingLoad();
+        }
+        finally
+        {
+            current = previous ?? this;
+        }
+    }
+
+    /// <summary>Set by the interface layer: is a screen point over an interface element?</summary>
+    public Func<Vector2, bool>? UiHitTest { get; set; }
+
+    /// <summary>The application went to the background (true) or came back (false); closing the window counts as a pause.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        foreach (var c in components.ToArray())
+            if (!c.destroyed && c.awoken) Guard(c, x => x.OnApplicationPause(paused));
+    }
+
+    public void NotifyQuit()
+    {
+        foreach (var c in components.ToArray())
+            if (!c.destroyed && c.awoken) Guard(c, static x => x.OnApplicationQuit());
+    }
+
+    /// <summary>Visit every active component of type T (for renderers and the interface hit test).</summary>
+    public void ForEachActive<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.isActiveAndEnabled) into.Add(t);
+    }
+}
