@@ -1,10 +1,68 @@
+using Kestrune.Platform;
+
 namespace Kestrune.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        FileLog.Attach();
+        Log.Info($"Kestrune starting: {string.Join(' ', args)}");
+
+        if (options.Headless) return HeadlessPlay.Run(options);
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Kestrune needs a display to open its window: run it on a desktop, under xvfb-run, or with --headless.");
+            return 3;
+        }
+
+        try
+        {
+            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false));
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception ex) when (IsNoDisplay(ex))
+        {
+            Log.Error($"no display: {ex.Message}");
+            Console.Error.WriteLine($"Kestrune could not open its window ({FirstLine(ex.Message)}): run it on a desktop, under xvfb-run, or with --headless.");
+            return 3;
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return (i < 0 ? s : s[..i]).Trim();
+    }
+
+    private static bool IsNoDisplay(Exception ex)
+    {
+        for (var e = ex; e != null; e = e.InnerException)
+        {
+            var n = e.GetType().Name;
+            if (n.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal) || n.Contains("NoAudioHardware", StringComparison.Ordinal)) return n.Contains("Graphics", StringComparison.Ordinal);
+            if (e.Message.Contains("SDL", StringComparison.Ordinal) || e.Message.Contains("display", StringComparison.OrdinalIgnoreCase) ||
+                e.Message.Contains("GL", StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 }

@@ -56,9 +56,6 @@ public abstract class Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    /// <summary>True for components that override <see cref="Update"/>; the world only loops over those.</summary>
-    internal virtual bool WantsUpdate => true;
-
     internal void InvokeEnable()
     {
         if (enableCalled) return;

@@ -36,6 +36,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
+        Rendering = new RenderQueue(this);
         current ??= this;
     }
 
@@ -55,6 +56,7 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
+    public RenderQueue Rendering { get; }
     public GameRandom Random { get; set; }
     public InputState Input { get; } = new();
 
@@ -111,6 +113,7 @@ public sealed class World
     {
         c.serial = NextSerial();
         components.Add(c);
+        if (c is Renderer r) Rendering.Add(r);
         if (buildDepth > 0)
         {
             pendingAwake.Add(c);
@@ -210,6 +213,7 @@ public sealed class World
         c.destroyed = true;
         Routines.StopAll(c);
         if (c is Collider col) Physics.Remove(col);
+        if (c is Renderer ren) Rendering.Remove(ren);
         Guard(c, static x => x.OnDestroy());
         c.gameObject.RemoveComponentInternal(c);
         componentsDirty = true;
@@ -241,6 +245,7 @@ public sealed class World
                 c.destroyed = true;
                 Routines.StopAll(c);
                 if (c is Collider col) Physics.Remove(col);
+                if (c is Renderer ren) Rendering.Remove(ren);
                 Guard(c, static x => x.OnDestroy());
             }
             obj.destroyed = true;
@@ -329,7 +334,7 @@ public sealed class World
 
             // 1. input
             inputSource.Poll(Input, this);
-            Input.pointerOverUI = UiHitTest != null && UiHitTest(Input.pointerPosition);
+            Input.pointerOverUI = UIRaycast.IsPointerOverUI(this, Input.pointerPosition);
 
             // 2. Start for components created since the last frame
             if (pendingStart.Count > 0)
@@ -386,9 +391,6 @@ public sealed class World
             current = previous ?? this;
         }
     }
-
-    /// <summary>Set by the interface layer: is a screen point over an interface element?</summary>
-    public Func<Vector2, bool>? UiHitTest { get; set; }
 
     /// <summary>The application went to the background (true) or came back (false); closing the window counts as a pause.</summary>
     public void SetApplicationPaused(bool paused)

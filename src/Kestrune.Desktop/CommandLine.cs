@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Kestrune.Desktop;
+
+/// <summary>What the player or a test asked for on the command line.</summary>
+internal sealed class CommandLine
+{
+    public string? ScreenshotPath;
+    public int Frames = 120;
+    public bool FramesGiven;
+    public int? Scene;
+    public int? Level;
+    public bool Headless;
+    public int Seed = 1;
+    public float Seconds = 60f;
+    public bool Autoplay;
+    public bool Help;
+    public int Width = 1280;
+    public int Height = 720;
+
+    public const string Usage = """
+        Kestrune — a marble shooter.
+
+        usage: Kestrune.Desktop [options]
+          --level N            start straight in level N
+          --scene 0|1|2        start in the title (0), the map (1) or level play (2)
+          --screenshot PATH    render the frames, save a PNG of the last one to PATH and exit
+          --frames N           frames to render before the screenshot (default 120)
+          --size WxH           window size (default 1280x720)
+          --headless           no window: run level play as fast as possible and print a JSON summary
+          --seed S             random seed (default 1)
+          --seconds T          game seconds a headless run lasts (default 60)
+          --autoplay           a bot aims and fires
+          --help               this text
+        keys: mouse aims and fires, right click or Space swaps balls, Escape goes back,
+              F11 (or Alt+Enter) full screen, F12 screenshot
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--frames": o.Frames = PositiveInt(a, Next()); o.FramesGiven = true; break;
+                case "--scene":
+                    o.Scene = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (o.Scene is < 0 or > 2) throw new ArgumentException("--scene takes 0, 1 or 2.");
+                    break;
+                case "--level": o.Level = PositiveInt(a, Next()); break;
+                case "--headless": o.Headless = true; break;
+                case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds":
+                    o.Seconds = float.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (!(o.Seconds > 0)) throw new ArgumentException("--seconds must be positive.");
+                    break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--size":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1600x900.");
+                    o.Width = PositiveInt(a, parts[0]);
+                    o.Height = PositiveInt(a, parts[1]);
+                    break;
+                case "-h":
+                case "--help": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Try --help.");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            throw new ArgumentException($"{option} takes a positive whole number, not '{value}'.");
+        return v;
+    }
+}

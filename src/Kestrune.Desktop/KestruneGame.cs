@@ -1,0 +1,176 @@
+using Kestrune.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// The desktop window: a resizable 1280 × 720 MonoGame window that steps the world at 60 frames a
+/// second and draws it into a render target (so a screenshot is the real frame).
+/// </summary>
+internal sealed class KestruneGame : Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly CommandLine options;
+    private readonly Func<World> createWorld;
+    private readonly DesktopInput input = new();
+    private World world = null!;
+    private MonoRenderer renderer = null!;
+    private RenderTarget2D? frameTarget;
+    private int framesDrawn;
+    private bool screenshotRequested;
+    private KeyboardState lastKeys;
+
+    public int ExitCode { get; private set; }
+
+    public KestruneGame(CommandLine options, Func<World> createWorld)
+    {
+        this.options = options;
+        this.createWorld = createWorld;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Kestrune";
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.Title = "Kestrune";
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        world = createWorld();
+        world.UseGameClockAsRealtime = false;
+        world.InputSource = input;
+        SyncScreenSize();
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        input.WindowWidth = w;
+        input.WindowHeight = h;
+        world.SetScreenSize(w, h);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        bool Pressed(Keys k) => keys.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullScreen();
+        if (Pressed(Keys.F12)) screenshotRequested = true;
+        lastKeys = keys;
+
+        input.Focused = IsActive || options.ScreenshotPath != null;
+        SyncScreenSize();
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
+        world.Step(dt);
+        if (world.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = options.Width;
+            graphics.PreferredBackBufferHeight = options.Height;
+        }
+        graphics.ApplyChanges();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
+        {
+            frameTarget?.Dispose();
+            frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        var frame = world.Rendering.Build();
+        GraphicsDevice.SetRenderTarget(frameTarget);
+        renderer.Render(in frame);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        using (var blit = new SpriteBatch(GraphicsDevice))
+        {
+            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            blit.Draw(frameTarget, Vector2.Zero, Color.White);
+            blit.End();
+        }
+        framesDrawn++;
+
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            var dir = DataPaths.ScreenshotDir;
+            var path = Path.Combine(dir, $"kestrune-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            SaveFrame(path);
+        }
+        if (options.ScreenshotPath != null && framesDrawn >= options.Frames)
+        {
+            ExitCode = SaveFrame(options.ScreenshotPath) ? 0 : 1;
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    private bool SaveFrame(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var f = File.Create(full)) frameTarget!.SaveAsPng(f, frameTarget.Width, frameTarget.Height);
+            Log.Info($"screenshot saved to {full}");
+            Console.WriteLine($"screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not save the screenshot to {path}: {ex.Message}");
+            Console.Error.WriteLine($"Could not save the screenshot to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window is the platform's pause: every component saves what it must.
+        world?.SetApplicationPaused(true);
+        world?.NotifyQuit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        frameTarget?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,158 @@
+using FontStashSharp;
+using Kestrune.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// Draws the world's sorted draw list with a SpriteBatch: textures made in code are uploaded once,
+/// text goes through FontStashSharp from the TTF fonts shipped in content/fonts.
+/// </summary>
+internal sealed class MonoRenderer : IRenderer, IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly Dictionary<int, (Texture2D tex, int version)> textures = new();
+    private readonly FontSystem regular;
+    private readonly FontSystem bold;
+    private bool additiveOpen;
+    private bool open;
+
+    public MonoRenderer(GraphicsDevice device, string fontDir)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        regular = LoadFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
+        bold = LoadFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
+    }
+
+    private static FontSystem LoadFont(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"The font {path} is missing; the game ships it in content/fonts.", path);
+        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+        fs.AddFont(File.ReadAllBytes(path));
+        return fs;
+    }
+
+    private Texture2D Upload(Kestrune.Platform.Texture t)
+    {
+        if (textures.TryGetValue(t.id, out var e) && e.version == t.version) return e.tex;
+        if (e.tex == null || e.tex.Width != t.width || e.tex.Height != t.height)
+        {
+            e.tex?.Dispose();
+            e.tex = new Texture2D(device, t.width, t.height, false, SurfaceFormat.Color);
+        }
+        e.tex.SetData(t.pixels);
+        textures[t.id] = (e.tex, t.version);
+        return e.tex;
+    }
+
+    private void Begin(bool additive)
+    {
+        if (open && additive == additiveOpen) return;
+        if (open) batch.End();
+        batch.Begin(SpriteSortMode.Deferred, additive ? BlendState.Additive : BlendState.AlphaBlend, SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
+        open = true;
+        additiveOpen = additive;
+    }
+
+    private static Color Premul(System.Numerics.Vector4 c)
+    {
+        float a = Math.Clamp(c.W, 0f, 1f);
+        return new Color(Math.Clamp(c.X, 0f, 1f) * a, Math.Clamp(c.Y, 0f, 1f) * a, Math.Clamp(c.Z, 0f, 1f) * a, a);
+    }
+
+    public void Render(in RenderFrame frame)
+    {
+        var bg = frame.background;
+        device.Clear(new Color(bg.X, bg.Y, bg.Z, 1f));
+        float ppu = frame.PixelsPerUnit;
+        float halfW = frame.screenWidth * 0.5f, halfH = frame.screenHeight * 0.5f;
+        var cam = frame.cameraPosition;
+        open = false;
+        foreach (ref readonly var c in frame.Commands)
+        {
+            float sx = (c.position.X - cam.X) * ppu + halfW;
+            float sy = halfH - (c.position.Y - cam.Y) * ppu;
+            if (c.kind == DrawKind.Sprite) DrawSprite(in c, sx, sy, ppu);
+            else DrawText(in c, sx, sy, ppu);
+        }
+        if (open) batch.End();
+        open = false;
+    }
+
+    private void DrawSprite(in DrawCommand c, float sx, float sy, float ppu)
+    {
+        var sprite = c.sprite!;
+        var tex = Upload(sprite.texture);
+        Begin(c.additive);
+        int srcW = sprite.width, srcH = sprite.height, srcX = sprite.x, srcY = sprite.y;
+        float destW = c.size.X * ppu, destH = c.size.Y * ppu;
+        float originX = sprite.pivotX * srcW, originY = (1f - sprite.pivotY) * srcH;
+        if (c.fillMethod is FillMethod.Horizontal or FillMethod.Radial360 && c.fill < 1f)
+        {
+            // fill from the left edge
+            int w = (int)MathF.Round(srcW * c.fill);
+            if (w <= 0) return;
+            srcW = w;
+        }
+        else if (c.fillMethod == FillMethod.Vertical && c.fill < 1f)
+        {
+            int h = (int)MathF.Round(srcH * c.fill);
+            if (h <= 0) return;
+            srcY += sprite.height - h;
+            originY -= sprite.height - h;
+            srcH = h;
+        }
+        var scale = new XnaVector2(destW / sprite.width, destH / sprite.height);
+        var effects = SpriteEffects.None;
+        if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
+        if (c.flipY) effects |= SpriteEffects.FlipVertically;
+        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(srcX, srcY, srcW, srcH), Premul(c.color),
+            -c.rotation * MathX.Deg2Rad, new XnaVector2(originX, originY), scale, effects, 0f);
+    }
+
+    private void DrawText(in DrawCommand c, float sx, float sy, float ppu)
+    {
+        int px = Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400);
+        var font = (c.bold ? bold : regular).GetFont(px);
+        Begin(false);
+        var text = c.text!;
+        var lines = text.Split('\n');
+        float lineH = font.LineHeight;
+        float y = sy - lines.Length * lineH * 0.5f;
+        foreach (var line in lines)
+        {
+            var size = font.MeasureString(line);
+            float x = c.align switch
+            {
+                TextAlign.Left => sx,
+                TextAlign.Right => sx - size.X,
+                _ => sx - size.X * 0.5f,
+            };
+            var pos = new XnaVector2(MathF.Round(x), MathF.Round(y));
+            if (c.outline.W > 0)
+            {
+                var oc = Premul(c.outline);
+                float o = MathF.Max(1f, px / 16f);
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) batch.DrawString(font, line, pos + new XnaVector2(dx * o, dy * o), oc);
+            }
+            batch.DrawString(font, line, pos, Premul(c.color));
+            y += lineH;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in textures.Values) tex.Dispose();
+        textures.Clear();
+        batch.Dispose();
+        regular.Dispose();
+        bold.Dispose();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Kestrune.Desktop.Tests;
+
+/// <summary>Starts the real desktop build as a child process (under the display the tests run with).</summary>
+internal static class DesktopProcess
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public const string NoDisplayReason = "no display: the window tests run under xvfb-run (see .ci/run)";
+
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Kestrune.sln"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("The tests run outside the Kestrune repository.");
+        }
+    }
+
+    public static string DesktopDll
+    {
+        get
+        {
+            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+            var dll = Path.Combine(RepoRoot, "src", "Kestrune.Desktop", "bin", config, "net10.0", "Kestrune.Desktop.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException($"Build the desktop project first ({dll} is missing).", dll);
+            return dll;
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(TimeSpan timeout, IDictionary<string, string>? env = null, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var data = Directory.CreateTempSubdirectory("kestrune-test-");
+        psi.Environment["KESTRUNE_DATA_DIR"] = data.FullName;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static ImageResult LoadPng(string path)
+    {
+        using var f = File.OpenRead(path);
+        return ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    public static (byte r, byte g, byte b) Pixel(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+}
