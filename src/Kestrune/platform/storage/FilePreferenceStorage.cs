@@ -47,9 +47,9 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         Open();
     }
 
-    /// <summary>The store in the game's data folder (<see cref="DataFolder"/>).</summary>
+    /// <summary>The store in the game's data folder (<see cref="DataPaths.DataDir"/>).</summary>
     public static FilePreferenceStorage OpenInDataFolder(ReadOnlySpan<byte> ownerTag, string fileName = DefaultFileName)
-        => new(Path.Combine(DataFolder.Resolve(), fileName), ownerTag);
+        => new(Path.Combine(DataPaths.DataDir, fileName), ownerTag);
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
