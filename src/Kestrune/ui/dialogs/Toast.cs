@@ -131,7 +131,9 @@ public sealed class Toast : Component
         var bg = backgroundTransform?.gameObject.GetComponent<UIImage>();
         if (bg == null) return;
         if (bannerHeight < 0f) bannerHeight = bg.size.Y;
-        float height = MathF.Max(bannerHeight, TextMetrics.Height(label.text, fontSize) + margin);
+        // one line keeps the banner's height; a message broken into lines makes it taller
+        bool oneLine = !label.text.Contains('\n');
+        float height = oneLine ? bannerHeight : MathF.Max(bannerHeight, TextMetrics.Height(label.text, fontSize) + margin);
         SetBannerSize(bg, width, height);
     }
 
