@@ -14,7 +14,7 @@ public static class DialogSystem
     /// <summary>Depth of the toast: in front of every dialog.</summary>
     public const float ToastDepth = -20f;
     /// <summary>Where the toast's banner sits on screen.</summary>
-    public static readonly Vector2 ToastPosition = new(0f, -2.3f);
+    public static readonly Vector2 ToastPosition = new(0f, -2.75f);
 
     /// <summary>Make the controller (with <paramref name="templates"/>, or every standard template), the overlay and the toast.</summary>
     public static DialogController Build(World world, IReadOnlyList<Prefab?>? templates = null)
