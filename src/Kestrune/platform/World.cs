@@ -37,6 +37,7 @@ public sealed class World
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Rendering = new RenderQueue(this);
+        Audio = new HeadlessAudioBackend(() => unscaledTime);
         current ??= this;
     }
 
@@ -57,6 +58,14 @@ public sealed class World
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
     public RenderQueue Rendering { get; }
+
+    /// <summary>Where the audio players send their sound: headless (silent, recorded) until the host plugs in a device.</summary>
+    public IAudioBackend Audio
+    {
+        get => audio;
+        set => audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    private IAudioBackend audio = null!;
     public GameRandom Random { get; set; }
     public InputState Input { get; } = new();
 
@@ -382,6 +391,7 @@ public sealed class World
 
             // 8. destroyed objects go
             FlushDestroyed();
+            audio.Update();
 
             // scene loads requested during the frame happen at its end
             Scenes.ProcessPendingLoad();
