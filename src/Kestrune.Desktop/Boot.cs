@@ -7,7 +7,8 @@ internal static class Boot
 {
     public static World CreateWorld(CommandLine o, bool headless)
     {
-        _ = headless;
-        return GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
+        var world = GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
+        if (!headless) Audio.DesktopAudio.Attach(world);
+        return world;
     }
 }
