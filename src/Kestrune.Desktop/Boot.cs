@@ -1,12 +1,22 @@
 using Kestrune.Content;
+using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
 
 namespace Kestrune.Desktop;
 
 internal static class Boot
 {
+    /// <summary>
+    /// The window plays with the player's saved progress; a headless run keeps its preferences in
+    /// memory, so a bot never touches the player's save.
+    /// </summary>
     public static World CreateWorld(CommandLine o, bool headless)
     {
+        if (!headless)
+        {
+            CPlayerPrefs.OpenDiskStore();
+            Services.Analytics = new FileAnalytics();
+        }
         var world = GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
         if (!headless) Audio.DesktopAudio.Attach(world);
         return world;

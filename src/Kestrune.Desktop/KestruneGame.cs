@@ -164,6 +164,7 @@ internal sealed class KestruneGame : Game
         // Closing the window is the platform's pause: every component saves what it must.
         world?.SetApplicationPaused(true);
         world?.NotifyQuit();
+        Kestrune.Meta.Prefs.CPlayerPrefs.Save();
         base.OnExiting(sender, args);
     }
 

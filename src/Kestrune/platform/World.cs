@@ -166,8 +166,14 @@ public sealed class World
         return go;
     }
 
+    /// <summary>Build a template where its builder placed it, and wake its components.</summary>
+    public GameObject Instantiate(Prefab prefab, Transform? parent = null) => Instantiate(prefab, null, null, parent);
+
     /// <summary>Build a template, place it, and wake its components.</summary>
-    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent)
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent) =>
+        Instantiate(prefab, (Vector3?)position, rotation, parent);
+
+    private GameObject Instantiate(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(prefab);
         int awakeStart = pendingAwake.Count;
@@ -182,8 +188,8 @@ public sealed class World
             buildDepth--;
         }
         if (parent != null) root.transform.SetParent(parent, false);
-        root.transform.position = position;
-        root.transform.rotation = rotation;
+        if (position is Vector3 p) root.transform.position = p;
+        if (rotation is Quaternion r) root.transform.rotation = r;
         if (buildDepth == 0)
         {
             // Wake in creation order; a component's Awake may instantiate more templates.

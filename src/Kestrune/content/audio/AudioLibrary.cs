@@ -39,7 +39,7 @@ public sealed class AudioLibrary
 
     public AudioClip Button(Sound.Button b) => Get(AudioCatalog.ButtonClipName(b));
     public AudioClip Other(Sound.Others o) => Get(AudioCatalog.SoundClipName(o));
-    public AudioClip? Music(Music.Type t) => t == UI.Audio.Music.Type.None ? null : Get(AudioCatalog.MusicClipName(t));
+    public AudioClip? Music(Music.Type t) => t == global::Kestrune.UI.Audio.Music.Type.None ? null : Get(AudioCatalog.MusicClipName(t));
 
     /// <summary>The button table in the order of <see cref="Sound.Button"/>.</summary>
     public List<AudioClip?> ButtonTable() => Enum.GetValues<Sound.Button>().Select(b => (AudioClip?)Button(b)).ToList();

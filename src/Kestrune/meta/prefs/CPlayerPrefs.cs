@@ -1,0 +1,282 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+
+namespace Kestrune.Meta.Prefs;
+
+/// <summary>
+/// Every value the game remembers goes through here. The facade keeps the platform store's vocabulary
+/// (has key, get and set by type, save) and stores each value as ciphertext: the decimal text of a number, or
+/// the text itself, encrypted under a password derived from its key (<see cref="getEncryptionPassword"/>).
+/// Doubles are kept readable. A value that is missing, or that does not decrypt or parse (a damaged or foreign
+/// file), reads as the default the caller passes.
+/// </summary>
+public static class CPlayerPrefs
+{
+    private static Dictionary<string, string>? keyHashs;
+    private static Dictionary<string, int>? xorOperands;
+    private static PrefsSettings settings = PrefsSettings.Default;
+    private static PrefsCipher cipher = new(PrefsSettings.Default.CipherSalt);
+    private static int salt = PrefsSettings.Default.Salt;
+    private static bool _useRijndael = true;
+    private static bool _useHashKey;
+    private static bool _useXor;
+    private static readonly HashSet<string> unreadableReported = new(StringComparer.Ordinal);
+
+    private static IPreferenceStorage Store => PlayerPrefs.Storage;
+
+    // ---- settings and the store on disk ----
+
+    /// <summary>The salts in use (see <see cref="PrefsSettings"/>).</summary>
+    public static PrefsSettings Settings => settings;
+
+    /// <summary>Use other salts. Call before anything is read or written; values stored under the old salts become unreadable.</summary>
+    public static void Configure(PrefsSettings newSettings)
+    {
+        ArgumentNullException.ThrowIfNull(newSettings);
+        settings = newSettings;
+        cipher = new PrefsCipher(newSettings.CipherSalt);
+        setSalt(newSettings.Salt);
+    }
+
+    /// <summary>
+    /// Open the preference file (in the game's data folder, or at <paramref name="path"/>) and make it the platform
+    /// store. A missing or bad file never fails: see <see cref="FilePreferenceStorage"/>.
+    /// </summary>
+    public static FilePreferenceStorage OpenDiskStore(string? path = null)
+    {
+        var store = path == null
+            ? FilePreferenceStorage.OpenInDataFolder(settings.StoreTag)
+            : new FilePreferenceStorage(path, settings.StoreTag);
+        PlayerPrefs.Storage = store;
+        return store;
+    }
+
+    /// <summary>Back to a fresh start: default settings and modes, empty caches, and this store (tests).</summary>
+    internal static void ResetForTests(IPreferenceStorage store)
+    {
+        Configure(PrefsSettings.Default);
+        _useRijndael = true;
+        _useHashKey = false;
+        _useXor = false;
+        keyHashs = null;
+        xorOperands = null;
+        unreadableReported.Clear();
+        PlayerPrefs.Storage = store;
+    }
+
+    /// <summary>The cipher in use, for measuring its key cache.</summary>
+    internal static PrefsCipher Cipher => cipher;
+
+    // ---- the platform store's vocabulary ----
+
+    public static bool HasKey(string key) => Store.HasKey(hashedKey(key));
+
+    public static void DeleteKey(string key) => Store.DeleteKey(hashedKey(key));
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Write the store to disk now.</summary>
+    public static void Save() => Store.Save();
+
+    public static void SetInt(string key, int val)
+    {
+        string hk = hashedKey(key);
+        if (_useXor)
+        {
+            int x = computeXorOperand(key, hk);
+            val = unchecked((computePlusOperand(x) + val) ^ x);
+        }
+        if (_useRijndael) Store.SetString(hk, encrypt(hk, val.ToString(CultureInfo.InvariantCulture)));
+        else Store.SetInt(hk, val);
+    }
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    public static int GetInt(string key, int defaultValue) => TryGetInt(key, out int v) ? v : defaultValue;
+
+    public static void SetString(string key, string val)
+    {
+        ArgumentNullException.ThrowIfNull(val);
+        string hk = hashedKey(key);
+        if (_useXor)
+        {
+            int x = computeXorOperand(key, hk);
+            int p = computePlusOperand(x);
+            val = string.Create(val.Length, (val, x, p), static (chars, s) =>
+            {
+                for (int i = 0; i < chars.Length; i++) chars[i] = unchecked((char)((s.p + s.val[i]) ^ s.x));
+            });
+        }
+        if (_useRijndael) val = encrypt(hk, val);
+        Store.SetString(hk, val);
+    }
+
+    public static string GetString(string key) => GetString(key, "");
+
+    public static string GetString(string key, string defaultValue)
+    {
+        string hk = hashedKey(key);
+        var kind = Store.KindOf(hk);
+        if (kind == PreferenceKind.None) return defaultValue;
+        string s;
+        if (kind != PreferenceKind.String) return Unreadable(key, defaultValue);
+        if (_useRijndael)
+        {
+            if (!cipher.TryDecrypt(Store.GetString(hk), getEncryptionPassword(hk), out s)) return Unreadable(key, defaultValue);
+        }
+        else
+        {
+            s = Store.GetString(hk);
+        }
+        if (_useXor && s.Length > 0)
+        {
+            int x = computeXorOperand(key, hk);
+            int p = computePlusOperand(x);
+            s = string.Create(s.Length, (s, x, p), static (chars, t) =>
+            {
+                for (int i = 0; i < chars.Length; i++) chars[i] = unchecked((char)((t.x ^ t.s[i]) - t.p));
+            });
+        }
+        return s;
+    }
+
+    public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    /// <summary>True only for a stored 1; the default when nothing readable is stored.</summary>
+    public static bool GetBool(string key, bool defaultValue) => TryGetInt(key, out int v) ? v == 1 : defaultValue;
+
+    public static void SetLong(string key, long val) => SetString(key, val.ToString(CultureInfo.InvariantCulture));
+
+    public static long GetLong(string key, long defaultValue = 0)
+    {
+        string s = GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : Unreadable(key, defaultValue);
+    }
+
+    public static void SetFloat(string key, float val) => SetString(key, val.ToString(CultureInfo.InvariantCulture));
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        string s = GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : Unreadable(key, defaultValue);
+    }
+
+    /// <summary>Stored readable under the key as given: neither encrypted nor hashed.</summary>
+    public static void SetDouble(string key, double value) => Store.SetString(key, DoubleToString(value));
+
+    /// <summary>The stored double; 0 for a key holding empty text; the default when absent or unreadable.</summary>
+    public static double GetDouble(string key, double defaultValue = 0.0)
+    {
+        string s = Store.GetString(key, DoubleToString(defaultValue));
+        if (s.Length == 0) return 0.0;
+        return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : Unreadable(key, defaultValue);
+    }
+
+    /// <summary>The shortest text that parses back to the same double.</summary>
+    public static string DoubleToString(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>0 for empty or unreadable text, else the double it spells.</summary>
+    public static double StringToDouble(string text)
+        => !string.IsNullOrEmpty(text) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0.0;
+
+    // ---- keys, passwords and masking ----
+
+    /// <summary>Lowercase hexadecimal MD5 digest of the text's UTF-8 bytes (32 characters).</summary>
+    public static string hashSum(string text)
+        => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public static string getEncryptionPassword(string key) => hashSum(key + salt.ToString(CultureInfo.InvariantCulture));
+
+    public static string encrypt(string cKey, string data) => cipher.Encrypt(data, getEncryptionPassword(cKey));
+
+    /// <summary>The plain text stored under <paramref name="cKey"/>; throws when it is not a value of ours.</summary>
+    public static string decrypt(string cKey) => cipher.Decrypt(Store.GetString(cKey), getEncryptionPassword(cKey));
+
+    public static string hashedKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_useHashKey) return key;
+        keyHashs ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!keyHashs.TryGetValue(key, out var hashed))
+        {
+            hashed = hashSum(key);
+            keyHashs.Add(key, hashed);
+        }
+        return hashed;
+    }
+
+    public static int computeXorOperand(string key, string cryptedKey)
+    {
+        xorOperands ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        if (xorOperands.TryGetValue(key, out int operand)) return operand;
+        operand = salt;
+        foreach (char c in cryptedKey) operand = unchecked(operand + c);
+        xorOperands.Add(key, operand);
+        return operand;
+    }
+
+    public static int computePlusOperand(int xor) => xor & (xor << 1);
+
+    public static void setSalt(int value)
+    {
+        if (salt == value) return;
+        salt = value;
+        xorOperands = null; // the operands were computed from the old salt
+    }
+
+    public static void useRijndael(bool value) => _useRijndael = value;
+
+    public static void useXor(bool value) => _useXor = value;
+
+    /// <summary>Replace keys by their digest. The game never does; the mode is kept so that such a store can be read.</summary>
+    internal static void useHashKey(bool value) => _useHashKey = value;
+
+    internal static bool IsRijndaelOn => _useRijndael;
+
+    // ---- reading numbers ----
+
+    private static bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        string hk = hashedKey(key);
+        var kind = Store.KindOf(hk);
+        if (kind == PreferenceKind.None) return false;
+        int v;
+        if (_useRijndael)
+        {
+            if (kind != PreferenceKind.String
+                || !cipher.TryDecrypt(Store.GetString(hk), getEncryptionPassword(hk), out var text)
+                || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out v))
+            {
+                Unreadable(key, 0);
+                return false;
+            }
+        }
+        else
+        {
+            if (kind != PreferenceKind.Int)
+            {
+                Unreadable(key, 0);
+                return false;
+            }
+            v = Store.GetInt(hk);
+        }
+        if (_useXor)
+        {
+            int x = computeXorOperand(key, hk);
+            v = unchecked((v ^ x) - computePlusOperand(x));
+        }
+        value = v;
+        return true;
+    }
+
+    /// <summary>A stored value that is not readable counts as absent; it is reported once per key.</summary>
+    private static T Unreadable<T>(string key, T fallback)
+    {
+        if (unreadableReported.Add(key)) Log.Warn($"Preferences: the value stored under \"{key}\" cannot be read; using its default.");
+        return fallback;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+
+namespace Kestrune.Platform;
+
+/// <summary>Logs named game events (level reached and the like).</summary>
+public interface IAnalytics
+{
+    void LogEvent(string name);
+}
+
+/// <summary>Appends every event as a JSON line (time and name) to analytics.jsonl in the state folder.</summary>
+public sealed class FileAnalytics : IAnalytics
+{
+    private readonly string path;
+    private readonly object gate = new();
+    private bool failed;
+
+    public FileAnalytics(string? path = null) => this.path = path ?? Path.Combine(DataPaths.StateDir, "analytics.jsonl");
+
+    public string FilePath => path;
+
+    public void LogEvent(string name)
+    {
+        var line = JsonSerializer.Serialize(new { time = DateTimeOffset.Now.ToString("O"), name });
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.AppendAllText(path, line + "\n");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!failed) Log.Warn($"analytics: cannot write {path}: {ex.Message}");
+                failed = true;
+            }
+        }
+    }
+}
+
+/// <summary>Keeps events in memory (tests and headless runs).</summary>
+public sealed class MemoryAnalytics : IAnalytics
+{
+    public readonly List<string> events = new();
+    public void LogEvent(string name) => events.Add(name);
+}
+
+/// <summary>The services the game reaches on the platform; the host sets them at start-up.</summary>
+public static class Services
+{
+    public static IAnalytics Analytics { get; set; } = new MemoryAnalytics();
+}

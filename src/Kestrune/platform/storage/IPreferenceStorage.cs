@@ -1,0 +1,38 @@
+namespace Kestrune.Platform.Storage;
+
+/// <summary>The three kinds of value the preference store keeps.</summary>
+public enum PreferenceKind : byte
+{
+    None = 0,
+    Int = 1,
+    Float = 2,
+    String = 3,
+}
+
+/// <summary>
+/// The key-value preference store of the platform: 32-bit integers, 32-bit floats and texts under text keys.
+/// Writes change the store in memory at once; <see cref="Save"/> puts it on disk.
+/// A getter returns its default when the key is absent or holds a value of another kind.
+/// </summary>
+public interface IPreferenceStorage
+{
+    bool HasKey(string key);
+
+    /// <summary>The kind of value held under the key, <see cref="PreferenceKind.None"/> when absent.</summary>
+    PreferenceKind KindOf(string key);
+
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    void SetInt(string key, int value);
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetFloat(string key, float value);
+    float GetFloat(string key, float defaultValue = 0f);
+
+    void SetString(string key, string value);
+    string GetString(string key, string defaultValue = "");
+
+    /// <summary>Write the store to disk now. False when it could not be written (the reason is logged).</summary>
+    bool Save();
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Kestrune.Platform;
+
+namespace Kestrune.UI.Dialogs;
+
+/// <summary>
+/// Short messages that need no answer ("Not enough rubies, please buy more."), shown one at a time in a
+/// banner, in the order they were asked for. Each stays its time on screen, then takes a second to hide.
+/// The banner is as wide as its text plus a margin. Times are real seconds, so a toast over a paused
+/// game still goes away.
+/// </summary>
+public sealed class Toast : Component
+{
+    /// <summary>One queued message: its text and its seconds on screen.</summary>
+    public sealed class AToast
+    {
+        public string msg;
+        public float time;
+
+        public AToast(string msg, float time)
+        {
+            this.msg = msg;
+            this.time = time;
+        }
+    }
+
+    /// <summary>Seconds a toast takes to hide before the next one may show.</summary>
+    public const float HidingSeconds = 1f;
+
+    public static Toast instance { get; private set; } = null!;
+
+    /// <summary>The banner behind the text: its height is kept, its width follows the text.</summary>
+    public Transform? backgroundTransform;
+    /// <summary>Carries the text.</summary>
+    public Transform? messageTransform;
+    /// <summary>Drives the banner with the flag "show"; the one on the toast's object when empty.</summary>
+    public DialogAnimator? anim;
+    /// <summary>Margin added to the text's width for the banner (world units).</summary>
+    public float margin = 0.3f;
+    /// <summary>Widest a banner may be; longer messages are broken into lines.</summary>
+    public float maxWidth = 11f;
+
+    public bool isShowing;
+    public readonly Queue<AToast> queue = new();
+
+    /// <summary>The message on screen (or hiding), null when none.</summary>
+    public AToast? showing { get; private set; }
+
+    private float bannerHeight = -1f;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        anim ??= GetComponent<DialogAnimator>();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    /// <summary>Queue a message for <paramref name="time"/> seconds on screen.</summary>
+    public static void ShowMessage(string msg, float time)
+    {
+        if (instance == null || instance.IsDestroyed)
+        {
+            Log.Warn($"No toast in this scene for the message \"{msg}\".");
+            return;
+        }
+        instance.Enqueue(msg, time);
+    }
+
+    public void Enqueue(string msg, float time)
+    {
+        queue.Enqueue(new AToast(msg ?? "", float.IsFinite(time) ? MathF.Max(0f, time) : 0f));
+        ShowOldest();
+    }
+
+    private void ShowOldest()
+    {
+        if (queue.Count == 0 || isShowing) return;
+        Show(queue.Dequeue());
+    }
+
+    private void Show(AToast toast)
+    {
+        showing = toast;
+        SetMessage(toast.msg);
+        SetChildrenActive(true);
+        anim?.SetBool("show", true);
+        StartCoroutine(After(toast.time, Hide));
+        isShowing = true;
+    }
+
+    /// <summary>Start hiding the message on screen; the next one may show a second later.</summary>
+    public void Hide()
+    {
+        anim?.SetBool("show", false);
+        StartCoroutine(After(HidingSeconds, CompleteHiding));
+    }
+
+    public void CompleteHiding()
+    {
+        SetChildrenActive(false);
+        isShowing = false;
+        showing = null;
+        ShowOldest();
+    }
+
+    private static IEnumerator After(float seconds, Action then)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        then();
+    }
+
+    private void SetChildrenActive(bool value)
+    {
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(value);
+    }
+
+    /// <summary>Put the text in and fit the banner to it.</summary>
+    private void SetMessage(string msg)
+    {
+        var label = messageTransform?.gameObject.GetComponent<TextLabel>();
+        if (label == null) return;
+        float fontSize = label.fontSize * messageTransform!.lossyScale.Y;
+        float limit = MathF.Max(0.5f, maxWidth - margin);
+        label.text = TextMetrics.Width(msg, fontSize, label.bold) > limit ? TextMetrics.Wrap(msg, fontSize, limit, label.bold) : msg;
+        float width = TextMetrics.Width(label.text, fontSize, label.bold) + margin;
+        var bg = backgroundTransform?.gameObject.GetComponent<UIImage>();
+        if (bg == null) return;
+        if (bannerHeight < 0f) bannerHeight = bg.size.Y;
+        // one line keeps the banner's height; a message broken into lines makes it taller
+        bool oneLine = !label.text.Contains('\n');
+        float height = oneLine ? bannerHeight : MathF.Max(bannerHeight, TextMetrics.Height(label.text, fontSize) + margin);
+        SetBannerSize(bg, width, height);
+    }
+
+    /// <summary>
+    /// Size the banner. A banner with rounded ends keeps them as children named "LeftEnd" and "RightEnd":
+    /// the middle is stretched between them and the ends keep their shape.
+    /// </summary>
+    private static void SetBannerSize(UIImage bg, float width, float height)
+    {
+        var t = bg.transform;
+        var left = t.Find("LeftEnd")?.gameObject.GetComponent<UIImage>();
+        var right = t.Find("RightEnd")?.gameObject.GetComponent<UIImage>();
+        if (left == null || right == null)
+        {
+            bg.size = new Vector2(width, height);
+            return;
+        }
+        float end = height * 0.5f;
+        float middle = MathF.Max(0f, width - 2f * end);
+        bg.size = new Vector2(middle, height);
+        left.size = new Vector2(end, height);
+        right.size = new Vector2(end, height);
+        left.transform.localPosition = new Vector3(-(middle + end) * 0.5f, 0f, 0f);
+        right.transform.localPosition = new Vector3((middle + end) * 0.5f, 0f, 0f);
+    }
+}
