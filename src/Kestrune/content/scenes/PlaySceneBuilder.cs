@@ -23,13 +23,7 @@ public static class PlaySceneBuilder
         if (attacks.paths != null) world.Instantiate(attacks.paths);
         world.CreateObject("PathDecor").AddComponent<PathDecor>();
 
-        var label = world.CreateObject("LevelLabel");
-        var t = label.AddComponent<TextLabel>();
-        t.layer = RenderLayer.Interface;
-        t.text = "Level: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        t.fontSize = 0.34f;
-        t.alignment = TextAlign.Left;
-        t.outlineColor = new Vector4(0, 0, 0, 0.6f);
-        label.transform.position = new Vector3(-6.1f, 3.25f, 0);
+        var hud = PlayHud.Build(world);
+        hud.LevelLabel.text = "Level: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
