@@ -4,8 +4,5 @@ namespace Kestrune.UI.Dialogs;
 internal static class DialogSounds
 {
     /// <summary>The default button click.</summary>
-    public static void PlayButton()
-    {
-        // The sound component (Sound.PlayButton(Sound.Button.Default)) plugs in here.
-    }
+    public static void PlayButton() => Audio.Sound.PlayButton(Audio.Sound.Button.Default);
 }
