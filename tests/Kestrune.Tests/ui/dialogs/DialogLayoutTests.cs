@@ -87,6 +87,7 @@ public class DialogLayoutTests
 
         Assert.Equal(isYes ? 1 : 0, yes);
         Assert.Equal(isYes ? 0 : 1, no);
+        Assert.Equal(1, s.Clicks);
         s.runner.Seconds(0.4f);
         Assert.True(d.IsDestroyed);
         Assert.False(s.controller.IsDialogShowing());
