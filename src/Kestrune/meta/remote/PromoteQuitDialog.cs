@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Meta.Prefs;
@@ -64,7 +65,7 @@ public class PromoteQuitDialog : YesNoDialog
             OpenStorePage(promote.package);
             PromoteController.OnInstallClick(promote.package);
         }
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         Close();
     }
 
