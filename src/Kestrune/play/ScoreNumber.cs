@@ -1,19 +1,43 @@
+using System.Globalization;
 using Kestrune.Platform;
 
 namespace Kestrune.Play;
 
-/// <summary>The level's score. (The counter on screen and the progress bar are added beside this file.)</summary>
-public partial class ScoreNumber : Component
+/// <summary>The score of this level, shown on its label; the progress bar follows it.</summary>
+public sealed class ScoreNumber : Component
 {
-    /// <summary>Score of the level play so far.</summary>
-    public static int score { get; set; }
+    public static ScoreNumber instance { get; private set; } = null!;
 
-    /// <summary>Raised with every amount added.</summary>
-    public static event Action<int>? onScoreAdded;
+    private int _number;
+    public CProgress? progress;
+    public TextLabel? label;
 
-    public static void AddScore(int value)
+    public int Number
     {
-        score += value;
-        onScoreAdded?.Invoke(value);
+        get => _number;
+        set
+        {
+            _number = value;
+            if (label != null) label.text = _number.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        label ??= GetComponent<TextLabel>();
+    }
+
+    protected internal override void Start() => Number = 0;
+
+    public void AddScore(int value)
+    {
+        Number += value;
+        if (progress != null) progress.Current += value;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
     }
 }

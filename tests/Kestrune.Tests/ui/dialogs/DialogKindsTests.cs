@@ -113,7 +113,7 @@ public class DialogKindsTests
         s.Settle();
         var pause = s.controller.current!;
         var go = s.world.CreateObject("ShopButton");
-        go.AddComponent<UIImage>().sprite = Content.Art.Sprites.White;
+        go.AddComponent<UIImage>().sprite = global::Kestrune.Content.Art.Sprites.White;
         go.AddComponent<Button>();
         var opener = go.AddComponent<ButtonOpenDialog>();
         opener.dialogType = DialogType.Shop;
