@@ -48,6 +48,14 @@ public sealed class Animator : Component
     /// <summary>Step on real time, so that the animation goes on while the game is paused (dialogs, the fader).</summary>
     public bool useUnscaledTime;
 
+    /// <summary>
+    /// Keep state, triggers and flags when the object is deactivated (or the animator disabled) and comes back.
+    /// By default it starts over in the default state, as a dialog shown again starts at rest.
+    /// </summary>
+    public bool keepStateOnDisable;
+
+    private bool wasDisabled;
+
     /// <summary>Raised with the state's name whenever a state is entered (also when one restarts).</summary>
     public event Action<string>? onStateEntered;
 
@@ -123,6 +131,15 @@ public sealed class Animator : Component
         if (controllerField == null) throw new InvalidOperationException($"The animator on '{gameObject.name}' has no controller.");
         var s = controllerField.GetState(stateName);
         Enter(s, Math.Clamp(normalizedTime, 0f, 1f) * s.length);
+    }
+
+    protected internal override void OnDisable() => wasDisabled = true;
+
+    protected internal override void OnEnable()
+    {
+        if (!wasDisabled) return;
+        wasDisabled = false;
+        if (!keepStateOnDisable) controller = controllerField;
     }
 
     protected internal override void LateUpdate() => Step(useUnscaledTime ? world.unscaledDeltaTime : world.deltaTime);

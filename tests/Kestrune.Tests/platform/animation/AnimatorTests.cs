@@ -147,6 +147,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Coming_back_after_being_deactivated_starts_over_at_rest_unless_told_to_keep_the_state()
+    {
+        var (_, runner, anim, _) = Dialog();
+        runner.Frame();
+        anim.SetTrigger("hide");
+        runner.Frame();
+        anim.SetTrigger("show"); // waits: no way from "hide"
+        anim.gameObject.SetActive(false);
+        anim.gameObject.SetActive(true);
+        Assert.Equal("Idle", anim.currentStateName);
+        Assert.False(anim.IsTriggerSet("show"));
+
+        anim.keepStateOnDisable = true;
+        anim.SetTrigger("hide");
+        runner.Frame();
+        anim.enabled = false;
+        anim.enabled = true;
+        Assert.Equal("hide", anim.currentStateName);
+    }
+
+    [Fact]
     public void A_long_frame_carries_over_into_the_next_state()
     {
         var (_, runner, anim, entered) = Dialog(0.5f);
