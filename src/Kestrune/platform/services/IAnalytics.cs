@@ -49,4 +49,10 @@ public sealed class MemoryAnalytics : IAnalytics
 public static class Services
 {
     public static IAnalytics Analytics { get; set; } = new MemoryAnalytics();
+
+    /// <summary>In-app purchases; none until the host plugs a store in (purchases then fail to initialise).</summary>
+    public static IPurchaseService? Purchases { get; set; }
+
+    /// <summary>Rewarded videos; none until the host plugs a provider in (videos then fail to load).</summary>
+    public static IAdService? Ads { get; set; }
 }
