@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using System.Collections;
 using System.Numerics;
 using Kestrune.Meta.Progress;
@@ -340,7 +341,7 @@ public partial class SphereController : Component
     private IEnumerator ScheduleSpawn()
     {
         yield return new WaitForSeconds(0.5f);
-        ChainSound.Play(ChainSound.Cue.StarLevel);
+        ChainSound.Play(Sound.Others.StarLevel);
         var mono = MonoUtils.instance;
         int traceIndex = attacks.numPaths - 1;
         if (mono != null && traceIndex >= 0 && traceIndex < mono.trace.Length && mono.trace[traceIndex] != null)
@@ -537,7 +538,7 @@ public partial class SphereController : Component
                 var wp = waypoints;
                 var template = MonoUtils.instance?.smokeHolePrefab;
                 smokeHole = template != null ? Instantiate(template, wp[^1] - 0.4f * Vector3.UnitZ, Quaternion.Identity) : null;
-                if (levelsound > 10) ChainSound.Play(ChainSound.Cue.Warming);
+                if (levelsound > 10) ChainSound.Play(Sound.Others.Warming);
             }
         }
         else if (smoking)

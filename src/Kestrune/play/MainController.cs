@@ -63,6 +63,6 @@ public partial class MainController : Component
     public void GiveCompliment(Vector3 position, int bonus)
     {
         bonusCompliments.Add((position, bonus));
-        ScoreNumber.AddScore(bonus);
+        ScoreNumber.instance?.AddScore(bonus);
     }
 }
