@@ -82,6 +82,9 @@ public partial class SphereController : Component
     /// <summary>Colours the level plays with (the number of normal ball templates).</summary>
     public static int NumColors => MonoUtils.instance != null && MonoUtils.instance.spheres.Length > 0 ? MonoUtils.instance.spheres.Length : Attacks.MaxColors;
 
+    /// <summary>Raised for every ball this path spawns, after it has been registered.</summary>
+    public event Action<Sphere>? onSphereSpawned;
+
     private Routine? spawnRoutine;
     private bool smoking;
 
@@ -228,6 +231,7 @@ public partial class SphereController : Component
         if (ball.type == Sphere.Type.Pusher) listPushers.Add(ball);
         else if (Velmora.Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
         else if (ball.type == Sphere.Type.Hidden) Add2ListTypes(ball.hiddenType);
+        onSphereSpawned?.Invoke(ball);
         return ball;
     }
 
