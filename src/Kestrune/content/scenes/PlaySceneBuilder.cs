@@ -1,12 +1,22 @@
 using System.Numerics;
-using Kestrune.Content.Art;
+using Kestrune.Chain;
+using Kestrune.Content.Audio;
+using Kestrune.Content.UI;
+using Kestrune.Content.Visuals;
+using Kestrune.Meta.Progress;
+using Kestrune.Play;
 using Kestrune.Platform;
 
 namespace Kestrune.Content.Scenes;
 
-/// <summary>Builds level play: camera, backdrop, the level's paths and chains, the cannon and the interface.</summary>
+/// <summary>
+/// Builds level play: camera, template registry, the level controller (which loads the level and makes its
+/// chains), the cannon, the board's bound, the heads-up display, dialogs and sound.
+/// </summary>
 public static class PlaySceneBuilder
 {
+    public const float BoundWidth = 14.4f, BoundHeight = 8.8f;
+
     public static void Build(World world)
     {
         var camObj = world.CreateObject("Main Camera");
@@ -15,27 +25,32 @@ public static class PlaySceneBuilder
         cam.orthographicSize = 3.6f;
         camObj.transform.position = new Vector3(0, 0, -10);
 
-        var backdrop = world.CreateObject("Backdrop");
-        var sr = backdrop.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprites.Backdrop("meadow");
-        sr.size = new Vector2(12.8f, 7.2f);
-        backdrop.transform.position = new Vector3(0, 0, 5);
+        // the registry holds one ball template per colour the level uses
+        int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
+        var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
+        PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
 
-        for (int i = 0; i < 5; i++)
-        {
-            var b = world.CreateObject($"ball{i}");
-            var r = b.AddComponent<SpriteRenderer>();
-            r.sprite = Sprites.Ball(i);
-            r.size = new Vector2(0.5f, 0.5f);
-            b.transform.position = new Vector3(-2 + i, 0, 0);
-        }
+        if (Kestrune.UI.Audio.Sound.instance == null) AudioPlayers.Create(world);
+        DialogSystem.Build(world, DialogTemplates.ForScene());
 
-        var label = world.CreateObject("LevelLabel");
-        var t = label.AddComponent<TextLabel>();
-        t.layer = RenderLayer.Interface;
-        t.text = "Level: 1";
-        t.fontSize = 0.34f;
-        t.outlineColor = new Vector4(0, 0, 0, 0.6f);
-        label.transform.position = new Vector3(-5.6f, 3.2f, 0);
+        var hud = PlayHud.Build(world);
+        mono.scoreMoveTarget = hud.ScoreTarget;
+
+        world.CreateObject("PathDecor").AddComponent<PathDecor>();
+
+        var bound = world.CreateObject("Bound");
+        bound.tag = "Bound";
+        bound.AddComponent<BoxCollider>().size = new Vector2(BoundWidth, BoundHeight);
+        bound.AddComponent<Bound>();
+
+        CannonBuilder.Build(world);
+
+        var chains = world.CreateObject("Chains");
+        var mainObj = world.CreateObject("MainController");
+        var main = mainObj.AddComponent<MainController>();
+        main.sphereControllersObject = chains;
+        main.progress = hud.Progress;
+        main.myText = hud.LevelLabel;
+        main.levelOverride = GameBoot.Options.Level;
     }
 }

@@ -1,5 +1,5 @@
 using Kestrune.Platform;
-using Kestrune.UI.Dialogs;
+using Kestrune.UI.Audio;
 
 namespace Kestrune.Meta.Ads;
 
@@ -38,6 +38,6 @@ public class RewardedButton : Component
         var ads = AdController.Instance;
         if (ads == null || ads.IsDestroyed) Log.Warn("RewardedButton: there is no AdController; no video can be shown.");
         else ads.ShowRewardedAd();
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
     }
 }

@@ -1,5 +1,5 @@
 using Kestrune.Platform;
-using Kestrune.UI.Dialogs;
+using Kestrune.UI.Audio;
 
 namespace Kestrune.Meta.Shop;
 
@@ -29,7 +29,7 @@ public class TabBehaviour : Component
 
     public void TabChanged(int index)
     {
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         currentTab = index;
         for (int i = 0; i < tabButtons.Count; i++)
         {

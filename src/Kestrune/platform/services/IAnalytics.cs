@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrune.Platform.Http;
 
 namespace Kestrune.Platform;
 
@@ -55,4 +56,13 @@ public static class Services
 
     /// <summary>Rewarded videos; none until the host plugs a provider in (videos then fail to load).</summary>
     public static IAdService? Ads { get; set; }
+
+    private static IHttpService? http;
+
+    /// <summary>Fetches by address (content server, pictures); an <see cref="HttpClientService"/> unless the host sets another.</summary>
+    public static IHttpService Http
+    {
+        get => http ??= new HttpClientService();
+        set => http = value;
+    }
 }

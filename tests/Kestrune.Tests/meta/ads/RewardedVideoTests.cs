@@ -1,3 +1,4 @@
+using Kestrune.Chain;
 using Kestrune.Content.UI;
 using Kestrune.Meta.Ads;
 using Kestrune.Meta.Currency;
@@ -58,7 +59,7 @@ public class RewardedVideoTests
     {
         using var s = new ShopScene();
         var offer = s.OpenContinueOffer();
-        LevelPlayHooks.SetPauseGame(true);
+        GameState.pauseGame = true;
 
         offer.WatchVideo();
         Assert.Equal(3, PlayerPrefs.GetInt(AdController.VIDEO_CLICK_KEY));
@@ -66,8 +67,8 @@ public class RewardedVideoTests
         s.ui.Settle();
 
         Assert.Equal(10, CurrencyController.GetBalance());
-        Assert.Equal(1, s.backwardCalls);
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.Equal(1, s.BackwardMoves);
+        Assert.False(GameState.pauseGame);
         Assert.Equal(0, PlayerPrefs.GetInt(AdController.VIDEO_CLICK_KEY));
         Assert.True(offer.IsDestroyed);
         Assert.False(s.ui.controller.IsDialogShowing());
@@ -92,13 +93,13 @@ public class RewardedVideoTests
         // the continue offer's video, closed early: no continue, and the next video pays rubies again
         s.runner.Until(() => s.ads.loadedAd != null, 3f);
         var offer = s.OpenContinueOffer();
-        LevelPlayHooks.SetPauseGame(true);
+        GameState.pauseGame = true;
         offer.WatchVideo();
         s.runner.Seconds(1f);
         s.videos.showing!.Close();
         Assert.Equal(0, PlayerPrefs.GetInt(AdController.VIDEO_CLICK_KEY));
-        Assert.Equal(0, s.backwardCalls);
-        Assert.True(LevelPlayHooks.pauseGame);
+        Assert.Equal(0, s.BackwardMoves);
+        Assert.True(GameState.pauseGame);
         Assert.False(offer.IsDestroyed);
         Assert.True(s.ui.controller.IsDialogShowing(DialogType.PromoteQuit));
 
@@ -106,7 +107,7 @@ public class RewardedVideoTests
         s.rewardedButton.OnClick();
         WatchToTheEnd(s);
         Assert.Equal(50, CurrencyController.GetBalance());
-        Assert.Equal(0, s.backwardCalls);
+        Assert.Equal(0, s.BackwardMoves);
     }
 
     [Fact]
