@@ -117,8 +117,14 @@ public partial class BallShooter : Component
     {
         var input = world.Input;
         if (!input.pointerHeld) return false;
-        if (isCannonPointerDown) return false;
         if (input.pointerOverUI) return false;
+        return IsReadyToFire();
+    }
+
+    /// <summary>The conditions of a shot that do not depend on where the pointer is (the autoplayer reads them).</summary>
+    public bool IsReadyToFire()
+    {
+        if (isCannonPointerDown) return false;
         if (istwodiem) return false;
         if (DialogController.instance != null && DialogController.instance.IsDialogShowing()) return false;
         if (MainController.instance == null || MainController.instance.status != MainController.Status.Playing) return false;
