@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using System.Numerics;
 using Kestrune.Platform;
 
@@ -157,13 +158,13 @@ public partial class Sphere
                 }
                 GameState.EndFlying();
                 controller.ArrangeSpheres(false);
-                ChainSound.Play(ChainSound.Cue.ChangeColor);
+                ChainSound.Play(Sound.Others.ChangeColor);
                 return;
             case Type.Bomb:
                 Effects.Spawn(mono?.bombExplosion, other.transform.position - Vector3.UnitZ, Effects.DefaultLifetime);
                 MyDestroy();
                 controller.OnBombTouchSphere(other);
-                ChainSound.Play(ChainSound.Cue.Explosion);
+                ChainSound.Play(Sound.Others.Explosion);
                 return;
         }
         if (other.type == Type.Convat)
@@ -172,7 +173,7 @@ public partial class Sphere
             MyDestroy();
             other.MyDestroy();
             Effects.Spawn(mono?.colorExplosion, at - Vector3.UnitZ, 3f);
-            ChainSound.Play(ChainSound.Cue.Explosion);
+            ChainSound.Play(Sound.Others.Explosion);
             GameState.EndFlying();
             controller.ArrangeSpheres(false);
             return;
@@ -183,10 +184,11 @@ public partial class Sphere
     /// <summary>Slide the fired ball in front of or behind <paramref name="other"/>, whichever fits its flight.</summary>
     private void Insert(Sphere other)
     {
-        ChainSound.Play(ChainSound.Cue.Hit);
+        ChainSound.Play(Sound.Others.Hit);
         GameState.EndFlying();
         status = Status.Joining;
         GameState.BeginJoining();
+        Kestrune.Play.PlayStats.Current.insertions++;
 
         var o = other.transform.position;
         int dummy = 0;
@@ -299,7 +301,11 @@ public partial class Sphere
         {
             if (!reversing) return;
             GameState.EndReversing();
-            if (joined.isAlive) ctrl.OnListSpheresChanged(joined, 3);
+            if (!joined.isAlive) return;
+            var stats = Kestrune.Play.PlayStats.Current;
+            int before = stats.explosions;
+            ctrl.OnListSpheresChanged(joined, 3);
+            if (stats.explosions > before) stats.cascades++;
         });
     }
 
@@ -307,6 +313,7 @@ public partial class Sphere
     public void BeginReplacingPusher(Sphere pusher)
     {
         pusher.Explode2();
+        Kestrune.Play.PlayStats.Current.pushersReplaced++;
         if (controller.spheres.IndexOf(this) == 0 || GameState.IsReplacingPusher() || leader != null) return;
         SetSpeedAtOnce(speed + REPLACE_SPEED);
         replacingPusher = true;

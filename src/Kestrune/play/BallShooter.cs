@@ -117,8 +117,14 @@ public partial class BallShooter : Component
     {
         var input = world.Input;
         if (!input.pointerHeld) return false;
-        if (isCannonPointerDown) return false;
         if (input.pointerOverUI) return false;
+        return IsReadyToFire();
+    }
+
+    /// <summary>The conditions of a shot that do not depend on where the pointer is (the autoplayer reads them).</summary>
+    public bool IsReadyToFire()
+    {
+        if (isCannonPointerDown) return false;
         if (istwodiem) return false;
         if (DialogController.instance != null && DialogController.instance.IsDialogShowing()) return false;
         if (MainController.instance == null || MainController.instance.status != MainController.Status.Playing) return false;
@@ -166,6 +172,7 @@ public partial class BallShooter : Component
             mount.rotation = MathX.RotationZ(MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg - 90f);
         }
         ball.slomotion = slomotion;
+        PlayStats.Current.shots++;
         ball.Fly();
         slots[0].sphere = null;
         ReplaceBall();
@@ -236,6 +243,7 @@ public partial class BallShooter : Component
     public void UpdateBalls()
     {
         if (Defer(UpdateBalls)) return;
+        PlayStats.Current.cannonRefreshes++;
         foreach (var slot in slots)
         {
             var s = slot.sphere;
@@ -256,6 +264,7 @@ public partial class BallShooter : Component
     public void CreateBomb()
     {
         if (Defer(CreateBomb)) return;
+        PlayStats.Current.bombsOffered++;
         Timer.Schedule(this, 0f, () => { SpawnBalls(Sphere.Type.Bomb, 1); applyUpdate = null; GameState.EndFlying(); });
     }
 

@@ -31,7 +31,8 @@ public static class PlaySceneBuilder
         PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
 
         if (Kestrune.UI.Audio.Sound.instance == null) AudioPlayers.Create(world);
-        DialogSystem.Build(world, DialogTemplates.ForScene());
+        DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
+        ShopObjects.AddToScene(world);
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;
@@ -52,5 +53,6 @@ public static class PlaySceneBuilder
         main.progress = hud.Progress;
         main.myText = hud.LevelLabel;
         main.levelOverride = GameBoot.Options.Level;
+        if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }

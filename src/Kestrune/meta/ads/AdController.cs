@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrune.Chain;
 using Kestrune.Meta.Currency;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
@@ -138,8 +139,8 @@ public class AdController : Component
         {
             var offer = LevelPlayHooks.continueOffer();
             if (offer != null && !offer.IsDestroyed) offer.Close();
-            LevelPlayHooks.SetPauseGame(false);
-            LevelPlayHooks.BackwardAds();
+            GameState.pauseGame = false;
+            SphereController.BackwardAds();
             PlayerPrefs.SetInt(VIDEO_CLICK_KEY, 0);
         }
         else

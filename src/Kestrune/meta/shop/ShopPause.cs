@@ -1,5 +1,5 @@
 using System.Collections;
-using Kestrune.Meta.Ads;
+using Kestrune.Chain;
 using Kestrune.Platform;
 using Kestrune.UI.Dialogs;
 
@@ -14,8 +14,8 @@ internal static class ShopPause
     public static IEnumerator PauseAfterDelay(Dialog dialog)
     {
         yield return new WaitForSeconds(PauseDelay);
-        if (!dialog.IsClosing) LevelPlayHooks.SetPauseGame(true);
+        if (!dialog.IsClosing) GameState.pauseGame = true;
     }
 
-    public static void Resume() => LevelPlayHooks.SetPauseGame(false);
+    public static void Resume() => GameState.pauseGame = false;
 }

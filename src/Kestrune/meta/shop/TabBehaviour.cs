@@ -1,6 +1,5 @@
-using Kestrune.UI.Audio;
 using Kestrune.Platform;
-using Kestrune.UI.Dialogs;
+using Kestrune.UI.Audio;
 
 namespace Kestrune.Meta.Shop;
 

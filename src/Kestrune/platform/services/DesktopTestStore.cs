@@ -221,7 +221,7 @@ public sealed class DesktopTestStore : IPurchaseService
     {
         var root = TestOverlayKit.Root(world, "TestStoreConfirmation", OverlayDepth, new Vector4(0f, 0f, 0.02f, 0.6f));
         var t = root.transform;
-        TestOverlayKit.Image(t, "Panel", new Vector2(6.6f, 3.6f), new Vector4(0.13f, 0.15f, 0.2f, 0.98f), 1, raycast: true);
+        TestOverlayKit.Image(t, "Panel", new Vector2(6.6f, 3.6f), new Vector4(0.13f, 0.15f, 0.2f, 1f), 1, raycast: true);
         TestOverlayKit.Image(t, "Header", new Vector2(6.6f, 0.62f), new Vector4(0.95f, 0.75f, 0.2f, 1f), 2, at: new Vector2(0f, 1.49f));
         TestOverlayKit.Label(t, "HeaderText", "TEST STORE", 0.34f, new Vector4(0.12f, 0.1f, 0.05f, 1f), 3, new Vector2(0f, 1.49f), bold: true)
             .outlineColor = Vector4.Zero;

@@ -232,7 +232,11 @@ internal sealed class TestVideoPlayer : Component
         player.progress = TestOverlayKit.Image(t, "Progress", new Vector2(8f, 0.14f), new Vector4(1f, 0.82f, 0.3f, 1f), 3, at: new Vector2(0f, -1.85f));
         player.progress.fillMethod = FillMethod.Horizontal;
         player.progress.fillAmount = 0f;
-        var close = TestOverlayKit.Button(t, "CloseButton", "Close", new Vector2(2.6f, 0.56f), new Vector4(0.35f, 0.37f, 0.44f, 1f), 6, new Vector2(4.6f, 3.0f), video.Close);
+        // the close button goes in the top right corner of what the camera shows, whatever the window's shape
+        var cam = world.mainCamera;
+        float halfW = cam != null && !cam.IsDestroyed ? cam.HalfWidth : 6.4f, halfH = cam != null && !cam.IsDestroyed ? cam.orthographicSize : 3.6f;
+        var closeAt = new Vector2(MathF.Max(1.4f, halfW - 1.5f), MathF.Max(2.5f, halfH - 0.5f));
+        var close = TestOverlayKit.Button(t, "CloseButton", "Close", new Vector2(2.6f, 0.56f), new Vector4(0.35f, 0.37f, 0.44f, 1f), 6, closeAt, video.Close);
         player.closeLabel = close.transform.Find("Label")!.gameObject.GetComponent<TextLabel>()!;
         player.Refresh();
         return player;

@@ -84,10 +84,10 @@ public class PurchaserTests
         using var s = new ShopScene();
         var offer = s.OpenBigOrder();
         s.runner.Seconds(0.5f);
-        Assert.True(Kestrune.Meta.Ads.LevelPlayHooks.pauseGame);
+        Assert.True(Kestrune.Chain.GameState.pauseGame);
         s.ClickPath(offer, "Content/CloseButton");
         s.ui.Settle();
-        Assert.False(Kestrune.Meta.Ads.LevelPlayHooks.pauseGame);
+        Assert.False(Kestrune.Chain.GameState.pauseGame);
         Assert.False(s.ui.controller.IsDialogShowing());
     }
 

@@ -1,3 +1,4 @@
+using Kestrune.Chain;
 using Kestrune.Meta.Ads;
 using Kestrune.Meta.Currency;
 using Kestrune.Meta.Shop;
@@ -69,16 +70,16 @@ public class ShopDialogTests
         using var s = new ShopScene();
         var shop = ShopDialog.Open(ShopDialog.BoosterTab)!;
         s.runner.Seconds(0.4f);
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.False(GameState.pauseGame);
         s.runner.Seconds(0.2f);
-        Assert.True(LevelPlayHooks.pauseGame);
+        Assert.True(GameState.pauseGame);
         Assert.Contains(s.log, l => l.StartsWith("Shop opened; unlocked level 1", StringComparison.Ordinal));
 
         s.ClickPath(shop, "Content/CloseButton");
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.False(GameState.pauseGame);
         s.ui.Settle();
         Assert.False(s.ui.controller.IsDialogShowing());
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.False(GameState.pauseGame);
     }
 
     [Fact]
@@ -87,18 +88,18 @@ public class ShopDialogTests
         using var s = new ShopScene();
         s.OpenShop();
         s.runner.Seconds(0.5f);
-        Assert.True(LevelPlayHooks.pauseGame);
+        Assert.True(GameState.pauseGame);
         s.ui.TapBack();
         s.ui.Settle();
         Assert.False(s.ui.controller.IsDialogShowing());
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.False(GameState.pauseGame);
 
         // closed at once: the half-second pause must not come afterwards
         var shop = ShopDialog.Open(ShopDialog.BoosterTab)!;
         s.runner.Frames(2);
         shop.DongShop();
         s.runner.Seconds(1f);
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.False(GameState.pauseGame);
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public class ShopDialogTests
         Assert.Equal(ShopDialog.RubyTab, shop.CurrentTab);
         Assert.Equal(3, PlayerPrefs.GetInt(ShopDialog.BUY_RUBI_KEY));
         s.runner.Seconds(0.6f);
-        Assert.True(LevelPlayHooks.pauseGame);
+        Assert.True(GameState.pauseGame);
 
         s.ClickPath(shop, "Content/CloseButton");
         s.ui.Settle();
@@ -122,7 +123,7 @@ public class ShopDialogTests
         Assert.True(offer.IsDestroyed);
         Assert.Equal(0, PlayerPrefs.GetInt(ShopDialog.BUY_RUBI_KEY));
         // play stays stopped under the continue offer
-        Assert.True(LevelPlayHooks.pauseGame);
+        Assert.True(GameState.pauseGame);
     }
 
     [Fact]
@@ -146,7 +147,7 @@ public class ShopDialogTests
         runner.Frames(30);
         Assert.False(DialogController.instance.IsDialogShowing());
         Assert.Equal(0, PlayerPrefs.GetInt(ShopDialog.BUY_RUBI_KEY));
-        Assert.False(LevelPlayHooks.pauseGame);
+        Assert.False(GameState.pauseGame);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kestrune.Chain;
 using Kestrune.Content.UI;
 using Kestrune.Meta.Ads;
 using Kestrune.Meta.Shop;
@@ -45,7 +46,8 @@ public sealed class ShopScene : IDisposable
     public readonly AdController ads;
     public readonly RewardedButton rewardedButton;
     public readonly List<string> log = new();
-    public int backwardCalls;
+    /// <summary>Backward moves of the chains under way (the continue's push back).</summary>
+    public int BackwardMoves => GameState.states.Count(x => x == GameState.State.Backwarding);
     private readonly Action<string, string> sink;
 
     public World world => ui.world;
@@ -57,7 +59,8 @@ public sealed class ShopScene : IDisposable
         Purchaser.ResetForTests();
         AdController.ResetForTests();
         LevelPlayHooks.ResetForTests();
-        LevelPlayHooks.backwardAds = () => backwardCalls++;
+        GameState.Init();
+        GameState.pauseGame = false;
         sink = (_, msg) => log.Add(msg);
         Log.AddSink(sink);
 
@@ -133,5 +136,7 @@ public sealed class ShopScene : IDisposable
         Purchaser.ResetForTests();
         AdController.ResetForTests();
         LevelPlayHooks.ResetForTests();
+        GameState.Init();
+        GameState.pauseGame = false;
     }
 }
