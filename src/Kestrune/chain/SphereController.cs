@@ -79,6 +79,28 @@ public partial class SphereController : Component
     /// <summary>This controller's waypoint list.</summary>
     public List<Vector3> waypoints => Paths.instance.waypoints[index];
 
+    private PathGeometry? geometry;
+
+    /// <summary>The measured segments of this controller's path (worked out again when the path set changes).</summary>
+    public PathGeometry Geometry
+    {
+        get
+        {
+            var wp = waypoints;
+            if (geometry == null || !geometry.Describes(wp)) geometry = new PathGeometry(wp);
+            return geometry;
+        }
+    }
+
+    /// <summary>This controller's object when it stands at the origin unturned and unscaled (then a ball's local position is its world position).</summary>
+    internal Transform? plainTransform;
+
+    private void CheckPlain()
+    {
+        var t = transform;
+        plainTransform = t.parent == null && t.localPosition == Vector3.Zero && t.localRotation.IsIdentity && t.localScale == Vector3.One ? t : null;
+    }
+
     /// <summary>Colours the level plays with (the number of normal ball templates).</summary>
     public static int NumColors => MonoUtils.instance != null && MonoUtils.instance.spheres.Length > 0 ? MonoUtils.instance.spheres.Length : Attacks.MaxColors;
 
@@ -126,7 +148,7 @@ public partial class SphereController : Component
 
     /// <summary><see cref="GetPosition"/> without the optional value, for the per-frame steps.</summary>
     public bool TryGetPosition(Vector3 marker, int pathMarker, int side, float distance, out Vector3 position, out int pathIndex) =>
-        PathMath.TryGetPosition(waypoints, marker, pathMarker, side, distance, out position, out pathIndex);
+        Geometry.TryGetPosition(marker, pathMarker, side, distance, out position, out pathIndex);
 
     /// <summary>Straight distance from the start of the path to the rearmost ball. The list must not be empty.</summary>
     public float DistanceToLast() => Vector3.Distance(waypoints[0], spheres[^1].transform.position);
@@ -135,6 +157,7 @@ public partial class SphereController : Component
 
     protected internal override void Update()
     {
+        CheckPlain();
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)
         {
