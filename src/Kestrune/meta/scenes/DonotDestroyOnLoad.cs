@@ -1,0 +1,29 @@
+using Kestrune.Platform;
+
+namespace Kestrune.Meta.Scenes;
+
+/// <summary>
+/// The persistent services object: the services that must outlive a scene change (the screen fader,
+/// music and sound, the purchase and advertising adapters) sit on it or below it. The first one made
+/// stays for the whole run; any later copy removes itself.
+/// </summary>
+public sealed class DonotDestroyOnLoad : Component
+{
+    public static DonotDestroyOnLoad? instance { get; private set; }
+
+    protected internal override void Awake()
+    {
+        if (instance != null && !instance.IsDestroyed && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
