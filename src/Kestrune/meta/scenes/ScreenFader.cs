@@ -23,6 +23,8 @@ public sealed class ScreenFader : Component
 
     protected internal override void Awake()
     {
+        // a second services object removes itself at once; its fader never takes over
+        if (gameObject.IsDestroyed) return;
         instance = this;
         anim ??= GetComponent<ScreenFaderAnimator>();
         image ??= GetComponent<UIImage>();
