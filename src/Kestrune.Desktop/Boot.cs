@@ -17,6 +17,8 @@ internal static class Boot
             CPlayerPrefs.OpenDiskStore();
             Services.Analytics = new FileAnalytics();
         }
-        return GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
+        var world = GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
+        if (!headless) Audio.DesktopAudio.Attach(world);
+        return world;
     }
 }

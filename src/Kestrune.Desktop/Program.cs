@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Audio.AudioSelfTest.Flag) return Audio.AudioSelfTest.Run(args);
         CommandLine options;
         try
         {

@@ -22,6 +22,17 @@ public class WindowTests
                 colours.Add(cr << 16 | cg << 8 | cb);
             }
         Assert.True(colours.Count > 500, $"only {colours.Count} colours: the frame looks blank");
+        // the groove (warm dark brown) and the hole (near black) are on the board
+        int groove = 0, hole = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                var (cr, cg, cb) = DesktopProcess.Pixel(img, x, y);
+                if (cr < 35 && cg < 35 && cb < 45) hole++;
+                else if (cr is > 40 and < 110 && cr > cb + 8 && cg < cr && cg > cb) groove++;
+            }
+        Assert.True(groove > 40_000, $"the path groove is missing ({groove} pixels)");
+        Assert.True(hole > 2_000, $"the hole is missing ({hole} pixels)");
         // the level label in the top-left corner is light text on the darker backdrop
         int light = 0;
         for (int y = 20; y < 60; y++)

@@ -157,7 +157,8 @@ public sealed class GameObject
         return list;
     }
 
-    public static GameObject Instantiate(Prefab prefab) => World.Current.Instantiate(prefab, Vector3.Zero, Quaternion.Identity, null);
+    /// <summary>Build a template where its builder placed it.</summary>
+    public static GameObject Instantiate(Prefab prefab) => World.Current.Instantiate(prefab);
 
     public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
         => World.Current.Instantiate(prefab, position, rotation, parent);

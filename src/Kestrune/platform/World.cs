@@ -37,6 +37,7 @@ public sealed class World
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Rendering = new RenderQueue(this);
+        Audio = new HeadlessAudioBackend(() => unscaledTime);
         current ??= this;
     }
 
@@ -57,6 +58,14 @@ public sealed class World
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
     public RenderQueue Rendering { get; }
+
+    /// <summary>Where the audio players send their sound: headless (silent, recorded) until the host plugs in a device.</summary>
+    public IAudioBackend Audio
+    {
+        get => audio;
+        set => audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    private IAudioBackend audio = null!;
     public GameRandom Random { get; set; }
     public InputState Input { get; } = new();
 
@@ -157,8 +166,14 @@ public sealed class World
         return go;
     }
 
+    /// <summary>Build a template where its builder placed it, and wake its components.</summary>
+    public GameObject Instantiate(Prefab prefab, Transform? parent = null) => Instantiate(prefab, null, null, parent);
+
     /// <summary>Build a template, place it, and wake its components.</summary>
-    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent)
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent) =>
+        Instantiate(prefab, (Vector3?)position, rotation, parent);
+
+    private GameObject Instantiate(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(prefab);
         int awakeStart = pendingAwake.Count;
@@ -173,8 +188,8 @@ public sealed class World
             buildDepth--;
         }
         if (parent != null) root.transform.SetParent(parent, false);
-        root.transform.position = position;
-        root.transform.rotation = rotation;
+        if (position is Vector3 p) root.transform.position = p;
+        if (rotation is Quaternion r) root.transform.rotation = r;
         if (buildDepth == 0)
         {
             // Wake in creation order; a component's Awake may instantiate more templates.
@@ -382,6 +397,7 @@ public sealed class World
 
             // 8. destroyed objects go
             FlushDestroyed();
+            audio.Update();
 
             // scene loads requested during the frame happen at its end
             Scenes.ProcessPendingLoad();

@@ -12,6 +12,9 @@ namespace Kestrune.Content.UI;
 /// </summary>
 public static class DialogLayout
 {
+    // The TextFit.Refresh calls below matter when a piece is built outside a template (a button of the
+    // screen itself): the fit then wakes as it is added, before its settings are written.
+
     /// <summary>Drawing order of the pieces inside one dialog.</summary>
     public const int PanelOrder = 0, ButtonOrder = 1, TextOrder = 2, ButtonTextOrder = 3;
 

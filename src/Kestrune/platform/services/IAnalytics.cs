@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrune.Platform.Http;
 
 namespace Kestrune.Platform;
 
@@ -49,4 +50,13 @@ public sealed class MemoryAnalytics : IAnalytics
 public static class Services
 {
     public static IAnalytics Analytics { get; set; } = new MemoryAnalytics();
+
+    private static IHttpService? http;
+
+    /// <summary>Fetches by address (content server, pictures); an <see cref="HttpClientService"/> unless the host sets another.</summary>
+    public static IHttpService Http
+    {
+        get => http ??= new HttpClientService();
+        set => http = value;
+    }
 }

@@ -121,6 +121,15 @@ public class Dialog : Component
         onDialogCompleteClosed?.Invoke();
     }
 
+    /// <summary>
+    /// Finish a closing that was cut off: a dialog hidden while its hiding clip played lost its wait
+    /// (routines stop with a deactivated object) and is finished when the controller drops its entry.
+    /// </summary>
+    internal void FinishInterruptedClose()
+    {
+        if (closeRequested && !finished && !gameObject.activeInHierarchy) DoClose();
+    }
+
     public virtual void OnDialogCompleteClosed()
     {
         onDialogCompleteClosed -= OnDialogCompleteClosed;

@@ -168,7 +168,7 @@ public class DialogController : Component
         onDialogsClosed?.Invoke();
         if (replacing) return;
         // entries of dialogs that closed while covered (replaced while their closing played) are dropped
-        while (dialogs.Count > 0 && IsGone(dialogs.Peek())) dialogs.Pop();
+        while (dialogs.Count > 0 && IsGone(dialogs.Peek())) dialogs.Pop().FinishInterruptedClose();
         if (dialogs.Count > 0) ShowDialog(dialogs.Peek(), DialogShow.SHOW_PREVIOUS);
     }
 

@@ -167,6 +167,31 @@ public class DialogControllerTests
         Assert.True(oz2 > shop.transform.position.Z);
     }
 
+    [Fact]
+    public void A_dialog_covered_while_it_hides_is_finished_not_brought_back()
+    {
+        var s = new DialogScene();
+        s.controller.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
+        s.Settle();
+        var pause = s.controller.current!;
+        int pauseClosed = 0;
+        pause.onDialogClosed += _ => pauseClosed++;
+        pause.Close(); // its hiding clip starts...
+        s.controller.ShowDialog(DialogType.Shop, DialogShow.STACK); // ...and a new dialog covers it at once
+        var shop = s.controller.current!;
+        s.runner.Seconds(1f);
+        Assert.False(pause.IsDestroyed); // put away mid-clip, it waits on the stack
+
+        shop.Close();
+        s.runner.Seconds(0.5f);
+
+        Assert.True(pause.IsDestroyed);
+        Assert.Equal(1, pauseClosed);
+        Assert.Null(s.controller.current);
+        Assert.Empty(s.Stack);
+        Assert.False(s.OverlayOn);
+    }
+
     [Theory]
     [InlineData(DialogType.QuitGame, true)]
     [InlineData(DialogType.Pause, true)]

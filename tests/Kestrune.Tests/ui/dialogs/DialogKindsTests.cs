@@ -103,6 +103,8 @@ public class DialogKindsTests
 
         Assert.Equal(1, clicks);
         Assert.True(ok.IsDestroyed);
+        // the OK button sounds before and after its listener
+        Assert.Equal(2, s.Clicks);
     }
 
     [Fact]
@@ -113,14 +115,16 @@ public class DialogKindsTests
         s.Settle();
         var pause = s.controller.current!;
         var go = s.world.CreateObject("ShopButton");
-        go.AddComponent<UIImage>().sprite = Content.Art.Sprites.White;
+        go.AddComponent<UIImage>().sprite = global::Kestrune.Content.Art.Sprites.White;
         go.AddComponent<Button>();
         var opener = go.AddComponent<ButtonOpenDialog>();
         opener.dialogType = DialogType.Shop;
         opener.dialogShow = DialogShow.STACK;
+        s.runner.Frame();
 
         go.GetComponent<Button>()!.Click();
 
+        Assert.Equal(1, s.Clicks);
         Assert.True(s.controller.IsDialogShowing(DialogType.Shop));
         Assert.False(pause.gameObject.ActiveSelf);
         Assert.Equal(2, s.controller.dialogs.Count);

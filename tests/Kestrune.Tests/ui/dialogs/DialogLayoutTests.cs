@@ -87,6 +87,7 @@ public class DialogLayoutTests
 
         Assert.Equal(isYes ? 1 : 0, yes);
         Assert.Equal(isYes ? 0 : 1, no);
+        Assert.Equal(1, s.Clicks);
         s.runner.Seconds(0.4f);
         Assert.True(d.IsDestroyed);
         Assert.False(s.controller.IsDialogShowing());
@@ -97,7 +98,7 @@ public class DialogLayoutTests
     {
         var s = new DialogScene();
         int hud = 0;
-        var hudButton = DialogLayout.Button(s.world.CreateObject("Hud").transform, "PauseButton", "II", Content.Art.ButtonStyle.Neutral,
+        var hudButton = DialogLayout.Button(s.world.CreateObject("Hud").transform, "PauseButton", "II", global::Kestrune.Content.Art.ButtonStyle.Neutral,
             new Vector2(-5.5f, 3f), new Vector2(0.8f, 0.8f), () => hud++);
         var at = hudButton.transform.position;
         s.runner.Frame();
@@ -142,7 +143,7 @@ public class DialogLayoutTests
         for (int i = 0; i < cmds.Length; i++)
         {
             if (cmds[i].sprite == lowerPanel && cmds[i].position.Z == lower.transform.position.Z) last = Math.Max(last, i);
-            if (cmds[i].sprite == Content.Art.Sprites.White && cmds[i].size.X >= 40f) overlayAt = i;
+            if (cmds[i].sprite == global::Kestrune.Content.Art.Sprites.White && cmds[i].size.X >= 40f) overlayAt = i;
             if (cmds[i].sprite == upperPanel && cmds[i].position.Z == upper.transform.position.Z) first = Math.Min(first, i);
         }
         Assert.True(last >= 0 && overlayAt > last && first > overlayAt, $"lower {last}, overlay {overlayAt}, upper {first}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Content.UI;
 using Kestrune.Platform;
+using Kestrune.UI.Audio;
 using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Tests.UI.Dialogs;
@@ -27,6 +28,12 @@ public sealed class DialogScene
         var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 3.6f;
         cam.transform.position = new Vector3(0, 0, -10);
+        // the effects player, with a stand-in click, so that button sounds can be counted
+        global::Kestrune.Tests.Meta.Prefs.FreshPrefs.Install();
+        var sfx = world.CreateObject("Sound");
+        var sound = sfx.AddComponent<Sound>();
+        sound.audioSource = sfx.AddComponent<AudioSource>();
+        sound.buttonClips = new List<AudioClip?> { new("button.Default", new short[800], 8000, 1) };
         controller = DialogSystem.Build(world, DialogTemplates.ForScene(overrides));
         overlay = world.FindObjectOfType<DialogOverlay>()!;
         toast = world.FindObjectOfType<Toast>()!;
@@ -59,4 +66,7 @@ public sealed class DialogScene
     public bool OverlayOn => overlay.overlay!.isActiveAndEnabled;
 
     public Dialog[] Stack => controller.dialogs.ToArray();
+
+    /// <summary>How many button clicks have sounded so far.</summary>
+    public int Clicks => ((HeadlessAudioBackend)world.Audio).StartedNames().Count(n => n == "button.Default");
 }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Kestrune.Chain;
+using Kestrune.Content.Art;
+using Kestrune.Platform;
+
+namespace Kestrune.Content.Visuals;
+
+/// <summary>
+/// Draws the level's paths once the path set exists: the grooves the balls roll in, a mouth where
+/// the chains come out and the hole each path ends in. Pure decoration; chain play never reads it.
+/// </summary>
+public sealed class PathDecor : Component
+{
+    public const float GrooveZ = 4f, HoleZ = 3f;
+
+    private bool built;
+
+    protected internal override void Update()
+    {
+        if (built) return;
+        var paths = Paths.instance;
+        if (paths == null || paths.IsDestroyed) return;
+        Build(paths);
+    }
+
+    private void Build(Paths paths)
+    {
+        built = true;
+        var lists = new List<IReadOnlyList<Vector3>>();
+        foreach (var w in paths.waypoints)
+            if (w.Count > 0) lists.Add(w);
+        if (lists.Count == 0) return;
+
+        var grooves = world.CreateObject("Grooves", transform);
+        var sr = grooves.AddComponent<SpriteRenderer>();
+        sr.sprite = PathArt.BakeGrooves(lists, $"grooves{world.frameCount}");
+        sr.size = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
+        grooves.transform.position = new Vector3(0, 0, GrooveZ);
+
+        for (int i = 0; i < lists.Count; i++)
+        {
+            var w = lists[i];
+            var hole = world.CreateObject($"Hole{i}", transform);
+            var hr = hole.AddComponent<SpriteRenderer>();
+            hr.sprite = Sprites.Hole;
+            hr.size = new Vector2(1.1f, 1.1f);
+            hole.transform.position = new Vector3(w[^1].X, w[^1].Y, HoleZ);
+
+            var mouth = world.CreateObject($"Mouth{i}", transform);
+            var mr = mouth.AddComponent<SpriteRenderer>();
+            mr.sprite = Sprites.Hole;
+            mr.color = new Vector4(0.75f, 0.9f, 1f, 0.9f);
+            mr.size = new Vector2(0.8f, 0.8f);
+            mouth.transform.position = new Vector3(w[0].X, w[0].Y, HoleZ);
+        }
+    }
+}
