@@ -1,14 +1,16 @@
 using System.Numerics;
 using Kestrune.Content.Art;
+using Kestrune.Content.Audio;
 using Kestrune.Meta.Scenes;
 using Kestrune.Platform;
+using Kestrune.Play;
 
 namespace Kestrune.Content.Scenes;
 
 /// <summary>
 /// The template of the persistent services object every scene controller makes on first use: the
-/// screen fader, and whatever else must outlive a scene change (music and sound, the purchase and
-/// advertising adapters), which the parts providing them add through <see cref="AddPart"/>.
+/// screen fader, the music and sound players, the job worker, and whatever else must outlive a scene
+/// change (the purchase and advertising adapters), which the parts providing them add through <see cref="AddPart"/>.
 /// </summary>
 public static class PersistentServices
 {
@@ -42,6 +44,10 @@ public static class PersistentServices
         image.sortingOrder = 1000;
         fader.AddComponent<ScreenFaderAnimator>();
         fader.AddComponent<ScreenFader>();
+
+        // the music carries on across scenes; the worker's scene hook must be there before any scene starts
+        AudioPlayers.Create(world, root.transform);
+        world.CreateObject("JobWorker", root.transform).AddComponent<JobWorker>();
 
         foreach (var (_, build) in parts) build(root);
         return root;

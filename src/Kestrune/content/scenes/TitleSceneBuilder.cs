@@ -2,8 +2,10 @@ using System.Numerics;
 using Kestrune.Content.Art;
 using Kestrune.Content.UI;
 using Kestrune.Meta.Prefs;
+using Kestrune.Meta.Remote;
 using Kestrune.Meta.Scenes;
 using Kestrune.Platform;
+using Kestrune.UI.Audio;
 using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Content.Scenes;
@@ -40,9 +42,13 @@ public static class TitleSceneBuilder
         var controllers = world.CreateObject("HomeController");
         var home = controllers.AddComponent<HomeController>();
         home.sceneName = SceneName;
-        home.music = SceneMusic.Home;
+        home.music = Music.Type.Home;
         home.donotDestroyOnLoad = PersistentServices.Template;
         controllers.AddComponent<FirstSceneController>();
+        // the configuration and the promotion list are fetched when the game opens
+        var remote = world.CreateObject("RemoteContent");
+        remote.AddComponent<ConfigController>();
+        remote.AddComponent<PromoteController>();
 
         BuildLandscape(world);
         BuildTitle(world);
@@ -50,8 +56,8 @@ public static class TitleSceneBuilder
 
         var templates = DialogTemplates.ForScene(new Dictionary<DialogType, Prefab>
         {
-            // the quit question that advertises another game: the plain one until a promotion dialog is provided
-            [DialogType.PromoteQuit] = DialogTemplates.QuitGame,
+            // the quit question that advertises another game
+            [DialogType.PromoteQuit] = PromoteQuitDialogTemplate.Prefab,
         });
         DialogSystem.Build(world, templates);
     }
@@ -150,7 +156,8 @@ public static class TitleSceneBuilder
         img.sprite = UiArt.Button(size, ButtonStyle.Gold);
         img.size = size;
         img.sortingOrder = 1;
-        start.AddComponent<Button>().onClick += SceneSeamsClick;
+        start.AddComponent<Button>();
+        start.AddComponent<MyButton>();
         var transition = start.AddComponent<SceneTransition>();
         transition.scene = NextScene;
         transition.duration = TransitionSeconds;
@@ -162,8 +169,13 @@ public static class TitleSceneBuilder
 
         // music and sound switches, bottom right; the quit button, top right
         var music = SceneRoot.RoundButton(world, null, "MusicToggle", MapArt.Icon.MusicOn, ButtonStyle.Neutral, new Vector2(4.85f, -3.0f), 0.8f, null, null);
+        var musicToggle = music.gameObject.AddComponent<ButtonMusicToggle>();
+        musicToggle.on = MapArt.RoundButton(MapArt.Icon.MusicOn, ButtonStyle.Neutral, 0.8f);
+        musicToggle.off = MapArt.RoundButton(MapArt.Icon.MusicOff, ButtonStyle.Neutral, 0.8f);
         var sound = SceneRoot.RoundButton(world, null, "SoundToggle", MapArt.Icon.SoundOn, ButtonStyle.Neutral, new Vector2(5.85f, -3.0f), 0.8f, null, null);
-        TitleSwitches.Attach(music.gameObject, sound.gameObject);
+        var soundToggle = sound.gameObject.AddComponent<ButtonSoundToggle>();
+        soundToggle.on = MapArt.RoundButton(MapArt.Icon.SoundOn, ButtonStyle.Neutral, 0.8f);
+        soundToggle.off = MapArt.RoundButton(MapArt.Icon.SoundOff, ButtonStyle.Neutral, 0.8f);
 
         var quit = SceneRoot.RoundButton(world, null, "QuitButton", MapArt.Icon.Power, ButtonStyle.Cancel, new Vector2(5.85f, 3.0f), 0.8f, null, null);
         var open = quit.gameObject.AddComponent<ButtonOpenDialog>();
@@ -173,8 +185,6 @@ public static class TitleSceneBuilder
         var version = SceneRoot.Label(world, null, "Version", "v" + GameVersion.ANDROID, new Vector3(-6.2f, -3.35f, 0f), 0.22f, new Vector4(1f, 1f, 1f, 0.8f), false, TextAlign.Left);
         version.outlineColor = new Vector4(0f, 0f, 0f, 0.5f);
     }
-
-    private static void SceneSeamsClick() => SceneSeams.playButton?.Invoke();
 
     private static GameObject BuildLoadingImage(World world)
     {

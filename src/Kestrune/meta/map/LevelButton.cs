@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Kestrune.Meta.Prefs;
 using Kestrune.Meta.Progress;
-using Kestrune.Meta.Scenes;
 using Kestrune.Platform;
+using Kestrune.UI.Audio;
 
 namespace Kestrune.Meta.Map;
 
@@ -82,7 +82,7 @@ public sealed class LevelButton : Component
         // the end of a drag across the map is not a choice
         var scroll = MapScroll.instance;
         if (scroll != null && !scroll.IsDestroyed && scroll.dragged) return;
-        SceneSeams.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         LevelController.SetCurrentLevel(level);
         CUtils.LoadScene(PlayScene, true);
     }

@@ -1,5 +1,7 @@
 using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
+using Kestrune.Play;
+using Kestrune.UI.Audio;
 
 namespace Kestrune.Meta.Scenes;
 
@@ -16,7 +18,7 @@ public class BaseController : Component
     /// <summary>The scene's name, for visit counting and for the scene-entered notification.</summary>
     public string sceneName = "";
     /// <summary>The scene's music; None leaves what plays.</summary>
-    public SceneMusic music;
+    public Music.Type music;
     /// <summary>Visits of this scene, the current one included.</summary>
     public int numofEnterScene;
 
@@ -24,6 +26,7 @@ public class BaseController : Component
     {
         if (DonotDestroyOnLoad.instance == null && donotDestroyOnLoad != null)
             Instantiate(donotDestroyOnLoad);
+        // (the tweens of this engine are two-dimensional already)
         CPlayerPrefs.useRijndael(true);
         numofEnterScene = CUtils.IncreaseNumofEnterScene(sceneName);
     }
@@ -31,8 +34,8 @@ public class BaseController : Component
     protected internal override void Start()
     {
         CPlayerPrefs.Save();
-        SceneSeams.onEnterScene?.Invoke(sceneName);
-        SceneSeams.PlayMusic(music);
+        JobWorker.instance?.onEnterScene?.Invoke(sceneName);
+        Music.Play(music);
     }
 
     protected internal override void OnApplicationPause(bool paused)

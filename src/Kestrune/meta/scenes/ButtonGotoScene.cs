@@ -1,29 +1,16 @@
 using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
+using Kestrune.UI.Audio;
 
 namespace Kestrune.Meta.Scenes;
 
 /// <summary>A button that loads a scene by index; its key (when set) clicks it while no dialog shows.</summary>
-public sealed class ButtonGotoScene : Component
+public sealed class ButtonGotoScene : MyButton
 {
     public int sceneIndex;
     public bool useScreenFader;
     public bool useKeyCode;
     public Key keyCode = Key.Escape;
-
-    /// <summary>The clickable element on this object.</summary>
-    public Button? button;
-
-    protected internal override void Awake()
-    {
-        button ??= GetComponent<Button>();
-        if (button != null) button.onClick += OnButtonClick;
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (button != null) button.onClick -= OnButtonClick;
-    }
 
     protected internal override void Update()
     {
@@ -32,9 +19,9 @@ public sealed class ButtonGotoScene : Component
         else OnButtonClick();
     }
 
-    public void OnButtonClick()
+    public override void OnButtonClick()
     {
-        SceneSeams.PlayButton();
+        base.OnButtonClick();
         CUtils.LoadScene(sceneIndex, useScreenFader);
     }
 }

@@ -1,4 +1,5 @@
 using Kestrune.Meta.Prefs;
+using Kestrune.Meta.Remote;
 using Kestrune.Platform;
 using Kestrune.UI.Dialogs;
 
@@ -35,7 +36,7 @@ public sealed class FirstSceneController : Component
         if (!Input.backPressed) return;
         var dialogs = DialogController.instance;
         if (dialogs == null || dialogs.IsDestroyed || dialogs.IsDialogShowing()) return;
-        var type = SceneSeams.HasQuitPromotion() ? DialogType.PromoteQuit : DialogType.QuitGame;
+        var type = PromoteController.GetPromote(PromoteType.QuitDialog) != null ? DialogType.PromoteQuit : DialogType.QuitGame;
         dialogs.ShowDialog(type, DialogShow.REPLACE_CURRENT);
     }
 }
