@@ -47,7 +47,7 @@ public partial class SphereController
             if (at == 0 || (at > 0 && spheres[at - 1].type == Sphere.Type.Pusher))
             {
                 pusher.Explode2();
-                ScoreNumber.AddScore(PUSHER_BONUS);
+                ScoreNumber.instance?.AddScore(PUSHER_BONUS);
             }
         }
         ArrangeSpheres(exploded);
@@ -94,7 +94,7 @@ public partial class SphereController
             }
         }
         BallShooter.instance?.UpdateBalls();
-        ScoreNumber.AddScore(RunScore(run.Count));
+        ScoreNumber.instance?.AddScore(RunScore(run.Count));
         var main = MainController.instance;
         if (main != null)
         {

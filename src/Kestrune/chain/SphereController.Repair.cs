@@ -109,7 +109,7 @@ public partial class SphereController
     public static void BackwardAds()
     {
         BeginBackwardMove(Const.BACKWARD_TIME_ADS);
-        if (MainController.instance != null) MainController.instance.status = 0;
+        if (MainController.instance != null) MainController.instance.status = MainController.Status.Playing;
     }
 
     private static void BeginBackwardMove(float seconds)

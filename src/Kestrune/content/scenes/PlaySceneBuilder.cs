@@ -1,14 +1,22 @@
 using System.Numerics;
 using Kestrune.Chain;
+using Kestrune.Content.Audio;
+using Kestrune.Content.UI;
 using Kestrune.Content.Visuals;
 using Kestrune.Meta.Progress;
+using Kestrune.Play;
 using Kestrune.Platform;
 
 namespace Kestrune.Content.Scenes;
 
-/// <summary>Builds level play: camera, the level's backdrop and paths, the cannon and the interface.</summary>
+/// <summary>
+/// Builds level play: camera, template registry, the level controller (which loads the level and makes its
+/// chains), the cannon, the board's bound, the heads-up display, dialogs and sound.
+/// </summary>
 public static class PlaySceneBuilder
 {
+    public const float BoundWidth = 14.4f, BoundHeight = 8.8f;
+
     public static void Build(World world)
     {
         var camObj = world.CreateObject("Main Camera");
@@ -17,13 +25,32 @@ public static class PlaySceneBuilder
         cam.orthographicSize = 3.6f;
         camObj.transform.position = new Vector3(0, 0, -10);
 
+        // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
-        var attacks = LevelLoader.Load(level);
-        if (attacks.quad != null) world.Instantiate(attacks.quad);
-        if (attacks.paths != null) world.Instantiate(attacks.paths);
-        world.CreateObject("PathDecor").AddComponent<PathDecor>();
+        var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
+        PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+
+        if (Kestrune.UI.Audio.Sound.instance == null) AudioPlayers.Create(world);
+        DialogSystem.Build(world, DialogTemplates.ForScene());
 
         var hud = PlayHud.Build(world);
-        hud.LevelLabel.text = "Level: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        mono.scoreMoveTarget = hud.ScoreTarget;
+
+        world.CreateObject("PathDecor").AddComponent<PathDecor>();
+
+        var bound = world.CreateObject("Bound");
+        bound.tag = "Bound";
+        bound.AddComponent<BoxCollider>().size = new Vector2(BoundWidth, BoundHeight);
+        bound.AddComponent<Bound>();
+
+        CannonBuilder.Build(world);
+
+        var chains = world.CreateObject("Chains");
+        var mainObj = world.CreateObject("MainController");
+        var main = mainObj.AddComponent<MainController>();
+        main.sphereControllersObject = chains;
+        main.progress = hud.Progress;
+        main.myText = hud.LevelLabel;
+        main.levelOverride = GameBoot.Options.Level;
     }
 }

@@ -9,6 +9,9 @@ namespace Kestrune.Meta.Remote;
 /// </summary>
 public static class PictureDecoder
 {
+    // The decoder keeps some tables in statics that it fills lazily; decodes take turns.
+    private static readonly object decodeGate = new();
+
     public static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
     public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
@@ -24,6 +27,25 @@ public static class PictureDecoder
             return false;
         }
         ImageResult image;
+        lock (decodeGate)
+        {
+            if (!TryReadPixels(data, maxSide, out image, out error)) return false;
+        }
+        if (image.Width <= 0 || image.Height <= 0 || image.Width > maxSide || image.Height > maxSide
+            || image.Data == null || image.Data.Length < (long)image.Width * image.Height * 4)
+        {
+            error = "it does not decode to whole pixels";
+            return false;
+        }
+        texture = new Texture(name, image.Width, image.Height);
+        Premultiply(image.Data, texture.pixels);
+        error = "";
+        return true;
+    }
+
+    private static bool TryReadPixels(byte[] data, int maxSide, out ImageResult image, out string error)
+    {
+        image = null!;
         try
         {
             ImageInfo? info;
@@ -40,6 +62,8 @@ public static class PictureDecoder
                 return false;
             }
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            error = "";
+            return true;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -47,16 +71,6 @@ public static class PictureDecoder
             error = "it does not decode: " + ex.Message;
             return false;
         }
-        if (image.Width <= 0 || image.Height <= 0 || image.Width > maxSide || image.Height > maxSide
-            || image.Data == null || image.Data.Length < (long)image.Width * image.Height * 4)
-        {
-            error = "it does not decode to whole pixels";
-            return false;
-        }
-        texture = new Texture(name, image.Width, image.Height);
-        Premultiply(image.Data, texture.pixels);
-        error = "";
-        return true;
     }
 
     /// <summary>Straight RGBA bytes to premultiplied packed pixels (R | G &lt;&lt; 8 | B &lt;&lt; 16 | A &lt;&lt; 24).</summary>

@@ -15,7 +15,7 @@ public static class PromoteQuitDialogTemplate
     public const string Question = "Do you really want to quit the game?";
     public static readonly Vector2 PanelSize = new(7.8f, 5.6f);
     /// <summary>The box the feature picture is fitted into.</summary>
-    public static readonly Vector2 FeatureBox = new(4.8f, 2.2f);
+    public static readonly Vector2 FeatureBox = new(4.6f, 2.0f);
 
     public static readonly Prefab Prefab = new("PromoteQuitDialog", Build);
 
@@ -26,10 +26,10 @@ public static class PromoteQuitDialogTemplate
         DialogLayout.Panel(d, panel);
         DialogLayout.Title(d, panel, Title);
         float top = panel.Y * 0.5f - DialogLayout.HeaderHeight;
-        DialogLayout.Message(d, panel, Question, top - 0.35f);
+        DialogLayout.Message(d, panel, Question, top - 0.3f);
 
         var featureGo = world.CreateObject("Feature", d.transform);
-        featureGo.transform.localPosition = new Vector3(0f, top - 0.7f - FeatureBox.Y * 0.5f, 0f);
+        featureGo.transform.localPosition = new Vector3(0f, top - 0.6f - FeatureBox.Y * 0.5f, 0f);
         var feature = featureGo.AddComponent<UIImage>();
         feature.size = FeatureBox;
         feature.raycastTarget = false;
@@ -37,7 +37,7 @@ public static class PromoteQuitDialogTemplate
         d.feature = feature;
 
         var promo = DialogLayout.Text(d.transform, "PromoteMessage", "", DialogLayout.MessageSize * 0.9f, false, new Vector4(1f, 0.93f, 0.7f, 1f));
-        promo.transform.localPosition = new Vector3(0f, top - 0.95f - FeatureBox.Y, 0f);
+        promo.transform.localPosition = new Vector3(0f, top - 1.05f - FeatureBox.Y, 0f);
         var fit = promo.gameObject.AddComponent<TextFit>();
         fit.mode = TextFit.Mode.Wrap;
         fit.maxWidth = panel.X - 0.8f;

@@ -44,7 +44,4 @@ public static class RemoteJson
             return false;
         }
     }
-
-    /// <summary>The text as JSON (for tests and tools that write the files).</summary>
-    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
 }

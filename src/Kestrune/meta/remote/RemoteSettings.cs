@@ -82,10 +82,14 @@ public sealed class RemoteSettings
     /// <summary>Settings from JSON text with these property names; missing ones keep their defaults.</summary>
     public static RemoteSettings FromJson(string json)
     {
-        var s = JsonSerializer.Deserialize<RemoteSettings>(json, JsonOptions) ?? throw new JsonException("The settings are null.");
+        var s = FromJsonUnchecked(json);
         s.Validate();
         return s;
     }
+
+    /// <summary>Settings from JSON without checking the values.</summary>
+    internal static RemoteSettings FromJsonUnchecked(string json)
+        => JsonSerializer.Deserialize<RemoteSettings>(json, JsonOptions) ?? throw new JsonException("The settings are null.");
 
     /// <summary>
     /// Read the settings file (by default remote.json in the data folder). A missing file gives the defaults;
