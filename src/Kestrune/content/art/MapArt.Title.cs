@@ -39,14 +39,23 @@ public static partial class MapArt
                 // soft clouds
                 float cl = Painter.Fbm(x / 160f, y / 40f, 5, 4);
                 if (fy < 0.42f && cl > 0.56f) c = Painter.Mix(c, Painter.Hex(0xFFF6EA), (cl - 0.56f) * 3.2f * (1f - fy * 1.6f));
-                // far mountains
-                float ridge = horizon - 70f - 55f * Painter.Fbm(x / 130f, 0.3f, 9, 4) - 30f * MathF.Sin(x / 90f);
+                // far mountains: a range of peaks, lighter on the sun's side, with snow on the tops
+                float best = 20f, bestTop = 0f, bestX = 0f;
+                foreach (var (px, ph, slope) in Peaks)
+                {
+                    float hgt = ph * h - MathF.Abs(x - px * w) * slope;
+                    if (hgt > best) { best = hgt; bestTop = ph * h; bestX = px * w; }
+                }
+                float ridge = horizon - best - 5f * Painter.Fbm(x / 25f, 0.3f, 9, 3);
                 if (y > ridge)
                 {
-                    float k = Math.Clamp((y - ridge) / 90f, 0f, 1f);
-                    c = Painter.Mix(Painter.Mix(far, skyLow, 0.25f), far * 0.85f, k);
-                    // snow on the peaks
-                    if (y - ridge < 10f && Painter.Noise(x / 7f, 0f, 3) > 0.45f) c = Painter.Mix(c, Vector4.One, 0.6f);
+                    float k = Math.Clamp((y - ridge) / 120f, 0f, 1f);
+                    var rock = Painter.Mix(Painter.Mix(far, skyLow, 0.3f), far * 0.8f, k);
+                    // the slope facing the sun is lighter
+                    if (x > bestX) rock = Painter.Mix(rock, skyLow, 0.22f);
+                    float snowLine = horizon - bestTop + bestTop * (0.28f + 0.1f * Painter.Noise(x / 8f, 0.5f, 3));
+                    c = bestTop > 0f && y < snowLine ? Painter.Mix(rock, Painter.Hex(0xF4F7FF), x > bestX ? 0.92f : 0.75f) : rock;
+                    c.W = 1f;
                 }
                 // middle hills
                 float hill = horizon + 10f - 45f * Painter.Fbm(x / 200f + 3f, 1.7f, 21, 3) - 25f * MathF.Sin(x / 140f + 1f);
@@ -75,6 +84,13 @@ public static partial class MapArt
             }
         return new Sprite(t, ppu);
     }
+
+    /// <summary>Peaks of the far range: where (share of the width), how high (share of the height) and how steep.</summary>
+    private static readonly (float x, float height, float slope)[] Peaks =
+    {
+        (0.08f, 0.16f, 0.55f), (0.2f, 0.24f, 0.7f), (0.34f, 0.15f, 0.6f), (0.47f, 0.21f, 0.75f),
+        (0.62f, 0.13f, 0.5f), (0.77f, 0.26f, 0.72f), (0.93f, 0.17f, 0.6f),
+    };
 
     /// <summary>A soft warm glow behind the game's name.</summary>
     public static Sprite TitleGlow => Sprites.Get("title:glow", () =>

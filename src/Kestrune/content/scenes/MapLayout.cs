@@ -4,17 +4,17 @@ namespace Kestrune.Content.Scenes;
 
 /// <summary>
 /// Where things lie on the map, in world units from the bottom centre of the scrolled content: the
-/// levels climb a winding trail, forty to a region, each region 38.4 units tall with a river at its
+/// levels climb a winding trail, forty to a region, each region 51.2 units tall with a river at its
 /// upper edge. The content ends a little above the last level, on whole ground tiles.
 /// </summary>
 public static class MapLayout
 {
     public const int LevelsPerRegion = 40;
-    public const float RegionHeight = 38.4f;
+    public const float RegionHeight = 51.2f;
     /// <summary>Vertical distance between neighbouring levels of a region.</summary>
-    public const float Spacing = 0.92f;
+    public const float Spacing = 1.2f;
     /// <summary>Height of the first level of a region above the region's lower edge.</summary>
-    public const float RegionStart = 1.6f;
+    public const float RegionStart = 1.8f;
     /// <summary>Room above the last level before the content ends (for the castle at the trail's end).</summary>
     public const float TopRoom = 4.4f;
     /// <summary>Content heights are whole multiples of this (two ground tiles: the tiling is symmetric around each region's middle).</summary>
@@ -29,7 +29,8 @@ public static class MapLayout
         int i = level - 1;
         int region = i / LevelsPerRegion, j = i % LevelsPerRegion;
         float y = region * RegionHeight + RegionStart + j * Spacing;
-        float x = 3.1f * MathF.Sin(i * 0.52f + 0.35f) + 1.0f * MathF.Sin(i * 1.31f + 2.2f);
+        // a long swing from side to side with a smaller wobble on it, so that neighbours never stack up
+        float x = 3.3f * MathF.Sin(i * 0.78f + 0.35f) + 0.7f * MathF.Sin(i * 1.9f + 2.2f);
         return new Vector2(Math.Clamp(x, -MaxSwing, MaxSwing), y);
     }
 

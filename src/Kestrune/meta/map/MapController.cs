@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestrune.Meta.Progress;
 using Kestrune.Meta.Scenes;
 using Kestrune.Platform;
+using Kestrune.UI.Camera;
 using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Meta.Map;
@@ -83,7 +84,9 @@ public sealed class MapController : BaseController
     /// <summary>Half the height of the interface's design frame in world units.</summary>
     private float InterfaceHalfHeight()
     {
-        // the interface camera's fitted half-height; the main camera's until the camera fitting is in the scene
+        // the interface camera's fitted half-height (the plain camera's view in a scene without the fitting)
+        var ui = UICamera.instance;
+        if (ui != null && !ui.IsDestroyed) return ui.height;
         var cam = world.mainCamera;
         return cam != null && !cam.IsDestroyed ? cam.orthographicSize : 3.6f;
     }

@@ -25,7 +25,7 @@ public sealed class DialogScene
         world = new World(7, input);
         runner = new HeadlessRunner(world);
         world.SetScreenSize(1280, 720);
-        var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
+        var cam = world.CreateObject("Main Camera").AddComponent<Kestrune.Platform.Camera>();
         cam.orthographicSize = 3.6f;
         cam.transform.position = new Vector3(0, 0, -10);
         // the effects player, with a stand-in click, so that button sounds can be counted
