@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using System.Numerics;
 using Kestrune.Platform;
 
@@ -157,13 +158,13 @@ public partial class Sphere
                 }
                 GameState.EndFlying();
                 controller.ArrangeSpheres(false);
-                ChainSound.Play(ChainSound.Cue.ChangeColor);
+                ChainSound.Play(Sound.Others.ChangeColor);
                 return;
             case Type.Bomb:
                 Effects.Spawn(mono?.bombExplosion, other.transform.position - Vector3.UnitZ, Effects.DefaultLifetime);
                 MyDestroy();
                 controller.OnBombTouchSphere(other);
-                ChainSound.Play(ChainSound.Cue.Explosion);
+                ChainSound.Play(Sound.Others.Explosion);
                 return;
         }
         if (other.type == Type.Convat)
@@ -172,7 +173,7 @@ public partial class Sphere
             MyDestroy();
             other.MyDestroy();
             Effects.Spawn(mono?.colorExplosion, at - Vector3.UnitZ, 3f);
-            ChainSound.Play(ChainSound.Cue.Explosion);
+            ChainSound.Play(Sound.Others.Explosion);
             GameState.EndFlying();
             controller.ArrangeSpheres(false);
             return;
@@ -183,7 +184,7 @@ public partial class Sphere
     /// <summary>Slide the fired ball in front of or behind <paramref name="other"/>, whichever fits its flight.</summary>
     private void Insert(Sphere other)
     {
-        ChainSound.Play(ChainSound.Cue.Hit);
+        ChainSound.Play(Sound.Others.Hit);
         GameState.EndFlying();
         status = Status.Joining;
         GameState.BeginJoining();

@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using Kestrune.Play;
 using Timer = Kestrune.Play.Timer;
 
@@ -103,7 +104,7 @@ public partial class SphereController
             main.GiveCompliment(run);
             main.SpawnRandomItem(run);
         }
-        ChainSound.Play(ChainSound.Cue.Match);
+        ChainSound.Play(Sound.Others.Match);
     }
 
     /// <summary>A hidden ball next to an explosion shows its real colour.</summary>
@@ -114,7 +115,7 @@ public partial class SphereController
         // the census already counts it under its real colour
         sphere.type = sphere.hiddenType;
         Effects.SpawnFollowing(MonoUtils.instance?.hiddenExplosion, sphere.transform, -System.Numerics.Vector3.UnitZ, Effects.DefaultLifetime);
-        ChainSound.Play(ChainSound.Cue.BallHidden);
+        ChainSound.Play(Sound.Others.BallHidden);
     }
 
     /// <summary>An iced ball next to an explosion loses a layer.</summary>
@@ -122,7 +123,7 @@ public partial class SphereController
     {
         if (sphere.iceLayer <= 0) return;
         sphere.BreakIce();
-        ChainSound.Play(ChainSound.Cue.Bang);
+        ChainSound.Play(Sound.Others.Bang);
     }
 
     /// <summary>A fired bomb hit <paramref name="sphere"/>: it and up to two balls on each side are marked, and blow next frame.</summary>

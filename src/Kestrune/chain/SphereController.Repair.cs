@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using Kestrune.Platform;
 using Kestrune.Play;
 using Timer = Kestrune.Play.Timer;
@@ -89,7 +90,7 @@ public partial class SphereController
             b.OnDirectionChanged();
             if (b.isHeader) EndReplacement(b);
         }
-        ChainSound.Play(ChainSound.Cue.Bang);
+        ChainSound.Play(Sound.Others.Bang);
     }
 
     /// <summary>The pause booster: every chain at the level speed stands for PAUSE_TIME.</summary>
@@ -99,7 +100,7 @@ public partial class SphereController
         endPausedTime = Time.time + Const.PAUSE_TIME;
         var owner = MainController.instance;
         if (owner != null) Timer.Schedule(owner, Const.PAUSE_TIME, () => isPausing = false);
-        ChainSound.Play(ChainSound.Cue.Pause);
+        ChainSound.Play(Sound.Others.Pause);
     }
 
     /// <summary>The backward booster: every chain at the level speed rolls back for BACKWARD_TIME.</summary>
@@ -125,7 +126,7 @@ public partial class SphereController
                 GameState.EndBackwarding();
             });
         }
-        ChainSound.Play(ChainSound.Cue.MoveBack);
+        ChainSound.Play(Sound.Others.MoveBack);
     }
 
     /// <summary>End the backward move on this path: its backing headers go forward at their old speed.</summary>

@@ -1,3 +1,4 @@
+using Kestrune.UI.Audio;
 using System.Collections;
 using System.Numerics;
 using Kestrune.Meta.Progress;
@@ -80,6 +81,9 @@ public partial class SphereController : Component
 
     /// <summary>Colours the level plays with (the number of normal ball templates).</summary>
     public static int NumColors => MonoUtils.instance != null && MonoUtils.instance.spheres.Length > 0 ? MonoUtils.instance.spheres.Length : Attacks.MaxColors;
+
+    /// <summary>Raised for every ball this path spawns, after it has been registered.</summary>
+    public event Action<Sphere>? onSphereSpawned;
 
     private Routine? spawnRoutine;
     private bool smoking;
@@ -227,6 +231,7 @@ public partial class SphereController : Component
         if (ball.type == Sphere.Type.Pusher) listPushers.Add(ball);
         else if (Velmora.Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
         else if (ball.type == Sphere.Type.Hidden) Add2ListTypes(ball.hiddenType);
+        onSphereSpawned?.Invoke(ball);
         return ball;
     }
 
@@ -340,7 +345,7 @@ public partial class SphereController : Component
     private IEnumerator ScheduleSpawn()
     {
         yield return new WaitForSeconds(0.5f);
-        ChainSound.Play(ChainSound.Cue.StarLevel);
+        ChainSound.Play(Sound.Others.StarLevel);
         var mono = MonoUtils.instance;
         int traceIndex = attacks.numPaths - 1;
         if (mono != null && traceIndex >= 0 && traceIndex < mono.trace.Length && mono.trace[traceIndex] != null)
@@ -537,7 +542,7 @@ public partial class SphereController : Component
                 var wp = waypoints;
                 var template = MonoUtils.instance?.smokeHolePrefab;
                 smokeHole = template != null ? Instantiate(template, wp[^1] - 0.4f * Vector3.UnitZ, Quaternion.Identity) : null;
-                if (levelsound > 10) ChainSound.Play(ChainSound.Cue.Warming);
+                if (levelsound > 10) ChainSound.Play(Sound.Others.Warming);
             }
         }
         else if (smoking)

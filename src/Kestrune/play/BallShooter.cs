@@ -166,6 +166,7 @@ public partial class BallShooter : Component
             mount.rotation = MathX.RotationZ(MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg - 90f);
         }
         ball.slomotion = slomotion;
+        PlayStats.Current.shots++;
         ball.Fly();
         slots[0].sphere = null;
         ReplaceBall();
@@ -236,6 +237,7 @@ public partial class BallShooter : Component
     public void UpdateBalls()
     {
         if (Defer(UpdateBalls)) return;
+        PlayStats.Current.cannonRefreshes++;
         foreach (var slot in slots)
         {
             var s = slot.sphere;
@@ -256,6 +258,7 @@ public partial class BallShooter : Component
     public void CreateBomb()
     {
         if (Defer(CreateBomb)) return;
+        PlayStats.Current.bombsOffered++;
         Timer.Schedule(this, 0f, () => { SpawnBalls(Sphere.Type.Bomb, 1); applyUpdate = null; GameState.EndFlying(); });
     }
 

@@ -53,7 +53,14 @@ public partial class MainController : Component
     /// <summary>Raised when the result is shown (won or not); the headless runner reports it.</summary>
     public event Action<bool>? onLevelEnded;
 
-    protected internal override void Awake() => instance = this;
+    /// <summary>What happened in this level play.</summary>
+    public readonly PlayStats stats = new();
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        PlayStats.Current = stats;
+    }
 
     protected internal override void OnDestroy()
     {
@@ -116,6 +123,7 @@ public partial class MainController : Component
     public void IncreaseFallingHole()
     {
         numBallFallHoles += 1;
+        stats.ballsInHole += 1;
         int n = numBallFallHoles;
         if (n == 5 && isWin) return;
         if (n == 5)
@@ -142,6 +150,7 @@ public partial class MainController : Component
     {
         if (status == Status.Completed) return;
         status = Status.Playing;
+        stats.offersShown += 1;
         DialogController.instance?.ShowDialog(DialogType.PromoteQuit, DialogShow.REPLACE_CURRENT);
     }
 
@@ -171,6 +180,8 @@ public partial class MainController : Component
     public void BigExplode(List<Sphere> explodedBalls)
     {
         int count = explodedBalls.Count;
+        stats.explosions += 1;
+        stats.ballsExploded += count;
         if (count <= 3) return;
         Vector3 at = count % 2 == 1
             ? explodedBalls[count / 2].transform.position
@@ -204,6 +215,7 @@ public partial class MainController : Component
     /// <summary>Pay a bonus from a point on the board.</summary>
     public void GiveCompliment(Vector3 beginPosition, int bonusScore)
     {
+        stats.bonuses.Add(bonusScore);
         var target = MonoUtils.instance?.scoreMoveTarget;
         float delay = target != null ? Vector3.Distance(beginPosition, target.position) / 7f : 0.5f;
         Timer.Schedule(this, delay, () => ScoreNumber.instance?.AddScore(bonusScore));

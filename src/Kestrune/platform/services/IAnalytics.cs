@@ -59,4 +59,10 @@ public static class Services
         get => http ??= new HttpClientService();
         set => http = value;
     }
+
+    /// <summary>In-app purchases; none until the host plugs a store in (purchases then fail to initialise).</summary>
+    public static IPurchaseService? Purchases { get; set; }
+
+    /// <summary>Rewarded videos; none until the host plugs a provider in (videos then fail to load).</summary>
+    public static IAdService? Ads { get; set; }
 }

@@ -29,7 +29,6 @@ public sealed class DialogScene
         cam.orthographicSize = 3.6f;
         cam.transform.position = new Vector3(0, 0, -10);
         // the effects player, with a stand-in click, so that button sounds can be counted
-        global::Kestrune.Tests.Meta.Prefs.FreshPrefs.Install();
         var sfx = world.CreateObject("Sound");
         var sound = sfx.AddComponent<Sound>();
         sound.audioSource = sfx.AddComponent<AudioSource>();
