@@ -5,7 +5,7 @@ namespace Kestrune.Content.Scenes;
 /// <summary>
 /// Where things lie on the map, in world units from the bottom centre of the scrolled content: the
 /// levels climb a winding trail, forty to a region, each region 51.2 units tall with a river at its
-/// upper edge. The content ends a little above the last level, on whole ground tiles.
+/// upper edge. The content ends a little above the last level.
 /// </summary>
 public static class MapLayout
 {
@@ -17,8 +17,10 @@ public static class MapLayout
     public const float RegionStart = 1.8f;
     /// <summary>Room above the last level before the content ends (for the castle at the trail's end).</summary>
     public const float TopRoom = 4.4f;
-    /// <summary>Content heights are whole multiples of this (two ground tiles: the tiling is symmetric around each region's middle).</summary>
-    public const float HeightStep = 12.8f;
+    /// <summary>The ground is tiled in bands of this height (two tiles: the tiling is symmetric around a band's middle).</summary>
+    public const float TileBand = 12.8f;
+    /// <summary>The content is never shorter than this.</summary>
+    public const float MinHeight = 12.8f;
     /// <summary>The trail keeps this far from the sides, clear of the buttons at the screen's edges.</summary>
     public const float MaxSwing = 4.2f;
 
@@ -34,12 +36,11 @@ public static class MapLayout
         return new Vector2(Math.Clamp(x, -MaxSwing, MaxSwing), y);
     }
 
-    /// <summary>Height of the content for <paramref name="levels"/> levels (never less than two screens' worth of tiles).</summary>
+    /// <summary>Height of the content for <paramref name="levels"/> levels: up to a little above the last one.</summary>
     public static float ContentHeight(int levels)
     {
-        float need = levels > 0 ? LevelPosition(levels).Y + TopRoom : HeightStep;
-        float h = MathF.Ceiling(need / HeightStep) * HeightStep;
-        return MathF.Max(h, HeightStep);
+        float need = levels > 0 ? LevelPosition(levels).Y + TopRoom : MinHeight;
+        return MathF.Max(need, MinHeight);
     }
 
     /// <summary>The vertical span of region <paramref name="region"/> inside content of height <paramref name="contentHeight"/> (the last one may be cut short).</summary>

@@ -71,7 +71,8 @@ public static class MapSceneBuilder
         map.content = content;
         BuildHud(world, hud.transform, map, content);
 
-        DialogSystem.Build(world);
+        DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
+        ShopObjects.AddToScene(world);
     }
 
     // ---- the ground: one tiled picture per region ----
@@ -91,13 +92,16 @@ public static class MapSceneBuilder
             sr.sprite = MapArt.GroundTile(r);
             sr.size = new Vector2(MapArt.TileWorldSize, MapArt.TileWorldSize);
 
+            // whole bands of tiles from the region's lower edge up; the last region's may reach past the
+            // content's top, where the view never goes
+            int bands = Math.Max(1, (int)MathF.Ceiling((top - bottom) / MapLayout.TileBand - 1e-4f));
             var region = world.CreateObject($"Region_{r}", content);
-            region.transform.localPosition = new Vector3(0f, (bottom + top) * 0.5f, 1.5f);
+            region.transform.localPosition = new Vector3(0f, bottom + bands * MapLayout.TileBand * 0.5f, 1.5f);
             var grid = region.AddComponent<GridTile>();
             grid.tile = tile;
             grid.parentTransform = region.transform;
             grid.numRight = 2;
-            grid.numTop = Math.Max(1, (int)MathF.Round((top - bottom) / (2f * MapArt.TileWorldSize)));
+            grid.numTop = bands;
             grid.centerPosition = region.transform.localPosition;
             parents.Add(region.transform);
         }

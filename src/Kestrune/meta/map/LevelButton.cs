@@ -81,7 +81,7 @@ public sealed class LevelButton : Component
     {
         // the end of a drag across the map is not a choice
         var scroll = MapScroll.instance;
-        if (scroll != null && !scroll.IsDestroyed && scroll.dragged) return;
+        if (scroll != null && !scroll.IsDestroyed && scroll.gameObject.world == world && scroll.dragged) return;
         Sound.PlayButton(Sound.Button.Default);
         LevelController.SetCurrentLevel(level);
         CUtils.LoadScene(PlayScene, true);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kestrune.Meta.Progress;
 using Kestrune.Meta.Scenes;
+using Kestrune.Meta.Shop;
 using Kestrune.Platform;
 using Kestrune.UI.Camera;
 using Kestrune.UI.Dialogs;
@@ -35,9 +36,6 @@ public sealed class MapController : BaseController
     public GameObject? Bigorder;
 
     private IReviewService? _reviewManager;
-
-    /// <summary>Selects a tab of a shop dialog before it shows; the shop plugs in here.</summary>
-    public static Action<Dialog, int>? selectShopTab { get; set; }
 
     /// <summary>The review prompt routine under way (or the last one).</summary>
     public Routine? reviewRoutine { get; private set; }
@@ -92,13 +90,7 @@ public sealed class MapController : BaseController
     }
 
     /// <summary>A new shop dialog on its first tab, in place of any dialog showing.</summary>
-    public void OpenShop()
-    {
-        var dialogs = DialogController.instance;
-        var shop = dialogs.GetDialog(DialogType.Shop);
-        selectShopTab?.Invoke(shop, 0);
-        dialogs.ShowDialog(shop, DialogShow.REPLACE_CURRENT);
-    }
+    public void OpenShop() => ShopDialog.Open(0);
 
     public void OpenRateMe() => DialogController.instance.ShowDialog(DialogType.Rate, DialogShow.REPLACE_CURRENT);
 

@@ -93,9 +93,9 @@ public sealed class MapScroll : Component
     private bool InputBlocked()
     {
         var dialogs = DialogController.instance;
-        if (dialogs != null && !dialogs.IsDestroyed && dialogs.IsDialogShowing()) return true;
+        if (dialogs != null && !dialogs.IsDestroyed && dialogs.gameObject.world == world && dialogs.IsDialogShowing()) return true;
         var fader = Kestrune.Meta.Scenes.ScreenFader.instance;
-        return fader != null && !fader.IsDestroyed && fader.IsFading;
+        return fader != null && !fader.IsDestroyed && fader.gameObject.world == world && fader.IsFading;
     }
 
     protected internal override void Update()

@@ -15,13 +15,14 @@ public static partial class CUtils
     /// </summary>
     public static void LoadScene(int sceneIndex, bool useScreenFader)
     {
-        var scenes = World.Current.Scenes;
+        var world = World.Current;
+        var scenes = world.Scenes;
         if (!scenes.Has(sceneIndex))
             throw new ArgumentOutOfRangeException(nameof(sceneIndex), $"There is no scene {sceneIndex} in the scene list.");
         if (useScreenFader)
         {
             var fader = ScreenFader.instance;
-            if (fader != null && !fader.IsDestroyed)
+            if (fader != null && !fader.IsDestroyed && fader.gameObject.world == world)
             {
                 fader.GotoScene(sceneIndex);
                 return;

@@ -24,7 +24,7 @@ public class BaseController : Component
 
     protected internal override void Awake()
     {
-        if (DonotDestroyOnLoad.instance == null && donotDestroyOnLoad != null)
+        if (!DonotDestroyOnLoad.ExistsIn(world) && donotDestroyOnLoad != null)
             Instantiate(donotDestroyOnLoad);
         // (the tweens of this engine are two-dimensional already)
         CPlayerPrefs.useRijndael(true);

@@ -11,9 +11,16 @@ public sealed class DonotDestroyOnLoad : Component
 {
     public static DonotDestroyOnLoad? instance { get; private set; }
 
+    /// <summary>Is there a live services object in <paramref name="world"/>?</summary>
+    public static bool ExistsIn(World world)
+    {
+        var i = instance;
+        return i != null && !i.IsDestroyed && i.gameObject.world == world;
+    }
+
     protected internal override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && instance != this)
+        if (instance != this && ExistsIn(world))
         {
             Destroy(gameObject);
             return;
