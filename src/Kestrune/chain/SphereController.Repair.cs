@@ -82,6 +82,7 @@ public partial class SphereController
     /// <summary>Run the segment whose rear ball is <paramref name="sphere"/> back toward the start at REVERSE_SPEED.</summary>
     public void DoReverse(Sphere sphere)
     {
+        PlayStats.Current.reverses++;
         for (var b = sphere; b != null; b = b.leader)
         {
             b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);
@@ -110,7 +111,7 @@ public partial class SphereController
     public static void BackwardAds()
     {
         BeginBackwardMove(Const.BACKWARD_TIME_ADS);
-        if (MainController.instance != null) MainController.instance.status = 0;
+        if (MainController.instance != null) MainController.instance.status = MainController.Status.Playing;
     }
 
     private static void BeginBackwardMove(float seconds)

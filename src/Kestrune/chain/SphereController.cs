@@ -277,7 +277,7 @@ public partial class SphereController : Component
         if (spheres.Count == 0 && completeSpawning)
         {
             GiveComplimentOnComplete(sphere);
-            MainController.instance?.OnCompletePath();
+            MainController.instance?.OnCompletePath(index);
         }
     }
 

@@ -1,68 +1,241 @@
+using System.Globalization;
 using System.Numerics;
 using Kestrune.Chain;
+using Kestrune.Meta.Progress;
 using Kestrune.Platform;
+using Kestrune.UI.Audio;
+using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Play;
 
 /// <summary>
-/// The controller of one level play. Only what chain play reports to it is here so far: balls in the hole, cleared
-/// paths, explosions and compliments are counted; the level-play side fills in what they lead to (second-chance offer,
-/// level end, stars, items, bosses).
+/// Runs one level: reads which level to play, loads its definition, makes one chain controller per path,
+/// and then hears from the chains — cleared paths (all cleared wins), balls in the hole (five and eight
+/// offer a second chance, fifteen lose), and the hooks after every explosion. At the end it records the
+/// stars and the unlock and shows the result.
 /// </summary>
 public partial class MainController : Component
 {
+    public enum Status
+    {
+        Playing = 0,
+        Completed = 1,
+    }
+
     public static MainController instance { get; private set; } = null!;
 
-    /// <summary>The chain controllers of the level, one per path.</summary>
+    public GameObject? sphereControllersObject;
+    public CProgress? progress;
+    public Transform? gemTransforms;
+    public TextLabel? myText;
     public readonly List<SphereController> sphereControllers = new(2);
-
-    /// <summary>0 while play goes on.</summary>
-    public int status;
-
-    /// <summary>Game time before which the level does not end (the cleared-path bonus is still being paid).</summary>
+    public int numPaths;
+    public bool isWin;
+    public float lastShootTime = -1f;
+    public float lastSuccessShootTime = -2f;
+    public Status status = Status.Playing;
+    public Attacks attacks = null!;
+    public int numCompletePaths;
+    public int numBallFallHoles;
+    public int overnomore;
+    public int numContinuousExplode;
+    public int numItems;
+    public float lastItemTime;
+    public int level;
+    public int numStars;
     public float completeTime;
+    public int stargem;
+    public GameObject? LevelBoss;
 
-    /// <summary>Balls that have run into a hole this level play.</summary>
-    public int numFallingHole;
+    /// <summary>Level the scene plays when it is not the stored current level (the desktop's --level).</summary>
+    public int? levelOverride;
 
-    /// <summary>Paths reported cleared this level play.</summary>
-    public int numCompletedPaths;
+    /// <summary>Raised when the result is shown (won or not); the headless runner reports it.</summary>
+    public event Action<bool>? onLevelEnded;
 
-    /// <summary>Explosions reported (each with its run) this level play.</summary>
-    public int numExplosions;
+    /// <summary>What happened in this level play.</summary>
+    public readonly PlayStats stats = new();
 
-    /// <summary>Compliment bonuses paid at points of the board (cleared-path walk).</summary>
-    public readonly List<(Vector3 position, int bonus)> bonusCompliments = new();
-
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake()
+    {
+        instance = this;
+        PlayStats.Current = stats;
+    }
 
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null!;
     }
 
-    /// <summary>A ball ran into a hole.</summary>
-    public void IncreaseFallingHole() => numFallingHole++;
-
-    /// <summary>A path was cleared after all its waves were spawned.</summary>
-    public void OnCompletePath() => numCompletedPaths++;
-
-    /// <summary>A run exploded (reported first).</summary>
-    public void BigExplode(List<Sphere> explodedBalls) => numExplosions++;
-
-    /// <summary>A run exploded (reported second, for a boss hit by explosions).</summary>
-    public void HitBoss2(List<Sphere> explodedBalls) { }
-
-    /// <summary>A run exploded (reported third, for the compliment).</summary>
-    public void GiveCompliment(List<Sphere> explodedBalls) { }
-
-    /// <summary>A run exploded (reported last, for an item drop).</summary>
-    public void SpawnRandomItem(List<Sphere> explodedBalls) { }
-
-    /// <summary>A compliment with a bonus at a point of the board.</summary>
-    public void GiveCompliment(Vector3 position, int bonus)
+    protected internal override void Start()
     {
-        bonusCompliments.Add((position, bonus));
-        ScoreNumber.instance?.AddScore(bonus);
+        level = levelOverride ?? LevelController.GetCurrentLevel();
+        if (myText != null) myText.text = "Level: " + level.ToString(CultureInfo.InvariantCulture);
+        attacks = LevelLoader.Load(LevelLoader.NameOf(level));
+        numPaths = attacks.numPaths;
+        Services.Analytics.LogEvent("Player_Reach_To_Level" + level.ToString(CultureInfo.InvariantCulture));
+        SphereController.attacks = attacks;
+        var host = sphereControllersObject ?? gameObject;
+        sphereControllers.Clear();
+        for (int i = 0; i < numPaths; i++)
+        {
+            var c = host.AddComponent<SphereController>();
+            c.index = i;
+            sphereControllers.Add(c);
+        }
+        SpawnBoss();
+        if (progress != null) progress.maxProgress = attacks.score;
+        GameState.Init();
+        Timer.Schedule(this, 1f, () =>
+        {
+            var pick = world.Random.Range(0, 3);
+            Music.Play(pick == 2 ? Music.Type.Main3 : Music.Type.Main1);
+        });
+        Velmora.Utils.IncreaseNumAttempts(level);
+        GameState.pauseGame = false;
     }
+
+    protected internal override void Update()
+    {
+        if (Input.backPressed && status == Status.Playing)
+            DialogController.instance?.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
+    }
+
+    public void OnCompletePath(int pathIndex)
+    {
+        _ = pathIndex;
+        numCompletePaths += 1;
+        if (numCompletePaths == numPaths)
+        {
+            isWin = true;
+            Timer.Schedule(this, MathF.Max(0f, completeTime - Time.time), OnComplete);
+        }
+    }
+
+    public void SetCompleteTime(float completeTime) => this.completeTime = MathF.Max(this.completeTime, completeTime);
+
+    public void OnWin()
+    {
+        isWin = true;
+        Timer.Schedule(this, 1.5f, OnComplete);
+    }
+
+    public void IncreaseFallingHole()
+    {
+        numBallFallHoles += 1;
+        stats.ballsInHole += 1;
+        int n = numBallFallHoles;
+        if (n == 5 && isWin) return;
+        if (n == 5)
+        {
+            isWin = false;
+            OnPreComplete();
+            Timer.Schedule(this, 2f, () => overnomore = 1);
+        }
+        else if (overnomore == 1 && n == 8)
+        {
+            isWin = false;
+            OnPreComplete();
+            Timer.Schedule(this, 2f, () => overnomore = 2);
+        }
+        else if (overnomore == 2 && n == 15)
+        {
+            OnComplete();
+            isWin = false;
+            overnomore = 0;
+        }
+    }
+
+    public void OnPreComplete()
+    {
+        if (status == Status.Completed) return;
+        status = Status.Playing;
+        stats.offersShown += 1;
+        DialogController.instance?.ShowDialog(DialogType.PromoteQuit, DialogShow.REPLACE_CURRENT);
+    }
+
+    public void OnComplete()
+    {
+        if (status == Status.Completed) return;
+        status = Status.Completed;
+        int reached = progress?.GetReachedTarget() ?? 0;
+        ShowResult(reached, (int)(progress?.Current ?? 0), isWin);
+        if (isWin)
+        {
+            numStars = reached;
+            LevelController.SetNumStar(level, numStars);
+            if (level == LevelController.GetUnlockLevel()) LevelController.SetUnlockLevel(level + 1);
+            Sound.Play(Sound.Others.Win, 0.5f);
+        }
+        else Sound.Play(Sound.Others.Fail, 0.5f);
+        onLevelEnded?.Invoke(isWin);
+    }
+
+    /// <summary>Show the result dialog with the stars, the score and the outcome.</summary>
+    partial void ShowResultDialog(int stars, int score, bool won);
+
+    private void ShowResult(int stars, int score, bool won) => ShowResultDialog(stars, score, won);
+
+    /// <summary>A long run gets a big explosion effect in its middle.</summary>
+    public void BigExplode(List<Sphere> explodedBalls)
+    {
+        int count = explodedBalls.Count;
+        stats.explosions += 1;
+        stats.ballsExploded += count;
+        if (count <= 3) return;
+        Vector3 at = count % 2 == 1
+            ? explodedBalls[count / 2].transform.position
+            : (explodedBalls[count / 2 - 1].transform.position + explodedBalls[count / 2].transform.position) * 0.5f;
+        var fx = MonoUtils.instance?.longSameExplosion;
+        if (fx == null) return;
+        var go = Instantiate(fx, at, Quaternion.Identity);
+        GameObject.Destroy(go, 3f);
+    }
+
+    /// <summary>The per-shot streak bookkeeping (the cannon does the same when it fires).</summary>
+    public void OnCannonShoot()
+    {
+        if (lastShootTime > lastSuccessShootTime) numContinuousExplode = 0;
+        lastShootTime = Time.time;
+    }
+
+    public void BreakContinuousExplode() => numContinuousExplode = 0;
+
+    /// <summary>Judge one explosion for the streak (compliments and gems come with the score display).</summary>
+    public void GiveCompliment(List<Sphere> explodedBalls)
+    {
+        _ = explodedBalls;
+        lastSuccessShootTime = Time.time;
+        numContinuousExplode += 1;
+        GiveComplimentFor(explodedBalls);
+    }
+
+    partial void GiveComplimentFor(List<Sphere> explodedBalls);
+
+    /// <summary>Pay a bonus from a point on the board.</summary>
+    public void GiveCompliment(Vector3 beginPosition, int bonusScore)
+    {
+        stats.bonuses.Add(bonusScore);
+        var target = MonoUtils.instance?.scoreMoveTarget;
+        float delay = target != null ? Vector3.Distance(beginPosition, target.position) / 7f : 0.5f;
+        Timer.Schedule(this, delay, () => ScoreNumber.instance?.AddScore(bonusScore));
+        PayBonusVisual(beginPosition, bonusScore);
+    }
+
+    partial void PayBonusVisual(Vector3 beginPosition, int bonusScore);
+
+    /// <summary>Items drop from good explosions.</summary>
+    public void SpawnRandomItem(List<Sphere> explodedBalls) => SpawnRandomItemFor(explodedBalls);
+
+    partial void SpawnRandomItemFor(List<Sphere> explodedBalls);
+
+    /// <summary>Explosions of a boss's colour send missiles at it.</summary>
+    public void HitBoss2(List<Sphere> explodedBalls) => HitBoss2For(explodedBalls);
+
+    partial void HitBoss2For(List<Sphere> explodedBalls);
+
+    /// <summary>Bring in the level's bosses.</summary>
+    public void SpawnBoss() => SpawnBossForLevel();
+
+    partial void SpawnBossForLevel();
 }

@@ -139,7 +139,7 @@ public class BallMovementTests
         tracers.Clear();
         scene.world.FindObjectsOfType(tracers);
         Assert.Empty(tracers);
-        Assert.Equal(0, scene.main.numFallingHole);
+        Assert.Equal(0, scene.main.numBallFallHoles);
     }
 
     [Fact]

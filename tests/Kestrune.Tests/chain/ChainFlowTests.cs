@@ -29,13 +29,13 @@ public class ChainFlowTests
         // followers sit 0.5 apart along the path
         for (int i = 1; i < 14; i++)
             Assert.Equal(0.5f, ChainScene.Along(chain.spheres[i - 1]) - ChainScene.Along(chain.spheres[i]), 3);
-        Assert.True(scene.runner.Until(() => scene.main.numFallingHole > 0, 200f), "nothing reached the hole");
+        Assert.True(scene.runner.Until(() => scene.main.numBallFallHoles > 0, 200f), "nothing reached the hole");
         Assert.True(scene.runner.Until(() => chain.completeSpawning, 200f));
         Assert.True(scene.runner.Until(() => chain.spheres.Count == 0, 300f));
         int waves = level.attacks.Count;
         // every normal ball counted, pushers and the tracer not
-        Assert.Equal(chain.ballSpawned - waves, scene.main.numFallingHole);
-        Assert.Equal(1, scene.main.numCompletedPaths);
+        Assert.Equal(chain.ballSpawned - waves, scene.main.numBallFallHoles);
+        Assert.Equal(1, scene.main.numCompletePaths);
         Assert.Empty(SphereController.currentTypes);
     }
 
@@ -49,13 +49,13 @@ public class ChainFlowTests
         balls[0].tweeningTo = 0.5f;
         c.endSlowDownTime = scene.Now + 10f;
         scene.runner.Until(() => balls[0].status == Sphere.Status.Destroyed, 2f);
-        Assert.Equal(1, scene.main.numFallingHole);
+        Assert.Equal(1, scene.main.numBallFallHoles);
         Assert.True(balls[1].isHeader);
         Assert.Equal(0.5f, balls[1].tweeningTo);
         Assert.True(balls[1].isEasingSpeed);
         Assert.InRange(balls[1].speed, 1.45f, 1.5f);
         Assert.Equal(new[] { balls[1], balls[2] }, c.spheres);
         scene.runner.Until(() => c.spheres.Count == 0, 3f);
-        Assert.Equal(3, scene.main.numFallingHole);
+        Assert.Equal(3, scene.main.numBallFallHoles);
     }
 }

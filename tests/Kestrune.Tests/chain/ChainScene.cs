@@ -74,6 +74,8 @@ public sealed class ChainScene : IDisposable
 
         SphereController.attacks = attacks;
         main = world.CreateObject("MainController").AddComponent<MainController>();
+        // the hub only: the chains are made here, not by the level controller's own start-up
+        main.enabled = false;
         shooter = world.CreateObject("Cannon").AddComponent<BallShooter>();
         score = world.CreateObject("Score").AddComponent<ScoreNumber>();
         var chains = world.CreateObject("Chains");

@@ -20,8 +20,8 @@ public class MatchTests
         Assert.Equal(0, b[2].protectLayer);
         Assert.Equal(Sphere.Status.Moving, b[2].status);
         Assert.Contains(Sound.Others.Match, scene.sounds);
-        Assert.Equal(1, scene.main.numExplosions);
-        Assert.Equal(1, scene.shooter.ballUpdatesRequested);
+        Assert.Equal(1, scene.main.stats.explosions);
+        Assert.Equal(1, scene.main.stats.cannonRefreshes);
     }
 
     [Fact]

@@ -174,9 +174,9 @@ public class RepairTests
         using var scene = new ChainScene(ChainScene.Level());
         var c = scene.Chain;
         var b = scene.Lay(c, 9f, 0.5f, T.Sphere1, T.Sphere2, T.Pusher);
-        scene.main.status = 3;
+        scene.main.status = Kestrune.Play.MainController.Status.Completed;
         SphereController.BackwardAds();
-        Assert.Equal(0, scene.main.status);
+        Assert.Equal(Kestrune.Play.MainController.Status.Playing, scene.main.status);
         scene.runner.Seconds(3.9f);
         Assert.True(GameState.IsBackwarding());
         Assert.True(b[0].isBackwarding);

@@ -226,7 +226,7 @@ public class SpawningTests
         using var scene = new ChainScene(level);
         Assert.True(scene.runner.Until(() => scene.Chain.completeSpawning, 10f));
         scene.runner.Frames(3);
-        Assert.Equal(1, scene.shooter.bombsRequested);
+        Assert.Equal(1, scene.main.stats.bombsOffered);
     }
 
     [Fact]
@@ -251,12 +251,12 @@ public class SpawningTests
         scene.runner.Seconds(3.6f);
         Assert.True(scene.Chain.completeSpawning);
         foreach (var b in scene.Chain.spheres.ToArray()) b.MyDestroy();
-        Assert.Equal(1, scene.main.numCompletedPaths);
+        Assert.Equal(1, scene.main.numCompletePaths);
         Assert.True(scene.main.completeTime > scene.Now + 1f);
         scene.runner.Seconds(3f);
-        Assert.True(scene.main.bonusCompliments.Count >= 5);
-        Assert.All(scene.main.bonusCompliments, c => Assert.Equal(1000, c.bonus));
-        Assert.Equal(1000 * scene.main.bonusCompliments.Count, scene.score.Number);
+        Assert.True(scene.main.stats.bonuses.Count >= 5);
+        Assert.All(scene.main.stats.bonuses, bonus => Assert.Equal(1000, bonus));
+        Assert.Equal(1000 * scene.main.stats.bonuses.Count, scene.score.Number);
     }
 }
 

@@ -48,7 +48,7 @@ public static class AudioCatalog
     /// The version of the synthesizer as a whole (oscillators, filters, rooms, conversion). Raising it makes
     /// every cached clip again; a change to one recipe raises that recipe's own version instead.
     /// </summary>
-    public const int GeneratorVersion = 1;
+    public const int GeneratorVersion = 2;
 
     private static readonly Lazy<Dictionary<string, ClipRecipe>> byName = new(Build);
 

@@ -243,16 +243,16 @@ internal static class Composer
     {
         double beat = startBeat;
         int note = startNote;
-        bool first = true;
         int strongEvery = song.beatsPerBar % 2 == 0 ? song.beatsPerBar / 2 : song.beatsPerBar;
         int lastIndex = motif.steps.FindLastIndex(s => !s.rest);
         for (int i = 0; i < motif.steps.Count; i++)
         {
             var s = motif.steps[i];
             if (s.rest) { beat += s.beats; continue; }
-            int target = first ? key.Step(note, s.move) : key.Step(note, s.move);
+            // a move that would leave the range turns back
+            int target = key.Step(note, s.move);
             if (target > hi || target < lo) target = key.Step(note, -s.move);
-            target = Math.Clamp(target, lo, hi);
+            target = IntoRange(target, lo, hi);
             var chord = prog.At(beat);
             double inBar = (beat - prog.startBeat) % strongEvery;
             bool strong = inBar < 1e-6 || s.beats >= 1.0;
@@ -263,13 +263,20 @@ internal static class Composer
             }
             else if (strong && !chord.Contains(target)) target = chord.Nearest(target, Math.Sign(s.move));
             else if (!chord.Contains(target) && chord.Contains(target - 1) && s.beats >= 0.75) target = chord.Nearest(target, -1);
-            target = Math.Clamp(target, lo - 2, hi + 2);
+            target = IntoRange(target, lo - 2, hi + 2);
             double len = Math.Max(0.2, s.beats * 0.92);
             song.Note(inst, beat, len, target + 12 * octave, vel * (strong ? 1f : 0.85f), pan, reverb, echo);
             note = target;
-            first = false;
             beat += s.beats;
         }
+        return note;
+    }
+
+    /// <summary>The same pitch class moved by octaves into [lo, hi] (or as near as an octave allows).</summary>
+    private static int IntoRange(int note, int lo, int hi)
+    {
+        while (note > hi) note -= 12;
+        while (note < lo) note += 12;
         return note;
     }
 

@@ -1,14 +1,22 @@
 using System.Numerics;
 using Kestrune.Chain;
+using Kestrune.Content.Audio;
+using Kestrune.Content.UI;
 using Kestrune.Content.Visuals;
 using Kestrune.Meta.Progress;
+using Kestrune.Play;
 using Kestrune.Platform;
 
 namespace Kestrune.Content.Scenes;
 
-/// <summary>Builds level play: camera, the level's backdrop and paths, the cannon and the interface.</summary>
+/// <summary>
+/// Builds level play: camera, template registry, the level controller (which loads the level and makes its
+/// chains), the cannon, the board's bound, the heads-up display, dialogs and sound.
+/// </summary>
 public static class PlaySceneBuilder
 {
+    public const float BoundWidth = 14.4f, BoundHeight = 8.8f;
+
     public static void Build(World world)
     {
         var camObj = world.CreateObject("Main Camera");
@@ -16,20 +24,37 @@ public static class PlaySceneBuilder
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 3.6f;
         camObj.transform.position = new Vector3(0, 0, -10);
+        // fits the 12.8 × 7.2 board to any window from 5:4 to 32:9, again after every resize
+        camObj.AddComponent<Kestrune.UI.Camera.UICamera>();
 
+        // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
-        var attacks = LevelLoader.Load(level);
-        if (attacks.quad != null) world.Instantiate(attacks.quad);
-        if (attacks.paths != null) world.Instantiate(attacks.paths);
+        var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
+        PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+
+        if (Kestrune.UI.Audio.Sound.instance == null) AudioPlayers.Create(world);
+        DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
+        ShopObjects.AddToScene(world);
+
+        var hud = PlayHud.Build(world);
+        mono.scoreMoveTarget = hud.ScoreTarget;
+
         world.CreateObject("PathDecor").AddComponent<PathDecor>();
 
-        var label = world.CreateObject("LevelLabel");
-        var t = label.AddComponent<TextLabel>();
-        t.layer = RenderLayer.Interface;
-        t.text = "Level: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        t.fontSize = 0.34f;
-        t.alignment = TextAlign.Left;
-        t.outlineColor = new Vector4(0, 0, 0, 0.6f);
-        label.transform.position = new Vector3(-6.1f, 3.25f, 0);
+        var bound = world.CreateObject("Bound");
+        bound.tag = "Bound";
+        bound.AddComponent<BoxCollider>().size = new Vector2(BoundWidth, BoundHeight);
+        bound.AddComponent<Bound>();
+
+        CannonBuilder.Build(world);
+
+        var chains = world.CreateObject("Chains");
+        var mainObj = world.CreateObject("MainController");
+        var main = mainObj.AddComponent<MainController>();
+        main.sphereControllersObject = chains;
+        main.progress = hud.Progress;
+        main.myText = hud.LevelLabel;
+        main.levelOverride = GameBoot.Options.Level;
+        if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }

@@ -69,6 +69,8 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
     public bool additive;
+    /// <summary>Draw upright whatever the object's rotation (a rolling ball keeps its light from above).</summary>
+    public bool ignoreRotation;
 
     internal override void Emit(RenderQueue queue)
     {
@@ -81,7 +83,7 @@ public sealed class SpriteRenderer : Renderer
         var sz = size == Vector2.Zero ? new Vector2(sprite.worldWidth, sprite.worldHeight) : size;
         sz *= new Vector2(scale.X, scale.Y);
         if (sz.X == 0 || sz.Y == 0) return;
-        queue.AddSprite(this, sprite, pos, t.eulerZ, sz, new Vector4(color.X, color.Y, color.Z, a), flipX, flipY, additive, 1f, FillMethod.None);
+        queue.AddSprite(this, sprite, pos, ignoreRotation ? 0f : t.eulerZ, sz, new Vector4(color.X, color.Y, color.Z, a), flipX, flipY, additive, 1f, FillMethod.None);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrune.Platform.Http;
 
 namespace Kestrune.Platform;
 
@@ -49,4 +50,19 @@ public sealed class MemoryAnalytics : IAnalytics
 public static class Services
 {
     public static IAnalytics Analytics { get; set; } = new MemoryAnalytics();
+
+    private static IHttpService? http;
+
+    /// <summary>Fetches by address (content server, pictures); an <see cref="HttpClientService"/> unless the host sets another.</summary>
+    public static IHttpService Http
+    {
+        get => http ??= new HttpClientService();
+        set => http = value;
+    }
+
+    /// <summary>In-app purchases; none until the host plugs a store in (purchases then fail to initialise).</summary>
+    public static IPurchaseService? Purchases { get; set; }
+
+    /// <summary>Rewarded videos; none until the host plugs a provider in (videos then fail to load).</summary>
+    public static IAdService? Ads { get; set; }
 }

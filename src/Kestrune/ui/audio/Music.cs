@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
 
 namespace Kestrune.UI.Audio;
@@ -17,6 +18,9 @@ public sealed class Music : Component
         Main2 = 3,
         Main3 = 4,
     }
+
+    /// <summary>The preference key of the music switch.</summary>
+    public const string EnabledKey = "music_enabled";
 
     public const float FadeStep = 0.2f;
     public const float FadeInterval = 0.1f;
@@ -45,14 +49,14 @@ public sealed class Music : Component
         if (instance == this) instance = null;
     }
 
-    public static bool IsEnabled() => AudioPrefs.GetBool(AudioPrefs.MusicKey, true);
+    public static bool IsEnabled() => CPlayerPrefs.GetBool(EnabledKey, true);
 
     public static bool IsMuted() => !IsEnabled();
 
     /// <summary>Store the setting; with <paramref name="updateMusic"/>, apply it at once.</summary>
     public static void SetEnabled(bool enabled, bool updateMusic)
     {
-        AudioPrefs.SetBool(AudioPrefs.MusicKey, enabled);
+        CPlayerPrefs.SetBool(EnabledKey, enabled);
         if (updateMusic) instance?.UpdateSetting();
     }
 

@@ -1,3 +1,4 @@
+using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
 
 namespace Kestrune.UI.Audio;
@@ -48,6 +49,9 @@ public sealed class Sound : Component
         Gem = 28,
     }
 
+    /// <summary>The preference key of the sound switch.</summary>
+    public const string EnabledKey = "sound_enabled";
+
     /// <summary>The effects player.</summary>
     public AudioSource? audioSource;
     /// <summary>The second player, for a looping effect.</summary>
@@ -69,14 +73,14 @@ public sealed class Sound : Component
         if (instance == this) instance = null;
     }
 
-    public static bool IsEnabled() => AudioPrefs.GetBool(AudioPrefs.SoundKey, true);
+    public static bool IsEnabled() => CPlayerPrefs.GetBool(EnabledKey, true);
 
     public static bool IsMuted() => !IsEnabled();
 
     /// <summary>Store the setting and apply it.</summary>
     public static void SetEnabled(bool enabled)
     {
-        AudioPrefs.SetBool(AudioPrefs.SoundKey, enabled);
+        CPlayerPrefs.SetBool(EnabledKey, enabled);
         instance?.UpdateSetting();
     }
 

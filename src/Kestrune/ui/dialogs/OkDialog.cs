@@ -1,3 +1,5 @@
+using Kestrune.UI.Audio;
+
 namespace Kestrune.UI.Dialogs;
 
 /// <summary>A message with one OK button.</summary>
@@ -7,9 +9,9 @@ public class OkDialog : Dialog
 
     public virtual void OnOkClick()
     {
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         onOkClick?.Invoke();
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         Close();
     }
 }

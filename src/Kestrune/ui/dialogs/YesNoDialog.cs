@@ -1,3 +1,5 @@
+using Kestrune.UI.Audio;
+
 namespace Kestrune.UI.Dialogs;
 
 /// <summary>A question with a yes and a no button. Either answer tells its listener, clicks and closes the dialog.</summary>
@@ -9,14 +11,14 @@ public class YesNoDialog : Dialog
     public virtual void OnYesClick()
     {
         onYesClick?.Invoke();
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         Close();
     }
 
     public virtual void OnNoClick()
     {
         onNoClick?.Invoke();
-        DialogSounds.PlayButton();
+        Sound.PlayButton(Sound.Button.Default);
         Close();
     }
 }

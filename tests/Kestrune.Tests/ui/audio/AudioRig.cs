@@ -1,4 +1,5 @@
 using Kestrune.Platform;
+using Kestrune.Tests.Meta.Prefs;
 using Kestrune.UI.Audio;
 
 namespace Kestrune.Tests.UI.Audio;
@@ -17,7 +18,7 @@ internal sealed class AudioRig
 
     public AudioRig()
     {
-        AudioPrefs.UseMemory();
+        FreshPrefs.Install();
         world = new World(3);
         runner = new HeadlessRunner(world);
         var m = world.CreateObject("Music");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Platform;
+using Kestrune.Tests.Meta.Prefs;
 using Kestrune.UI.Audio;
 using Xunit;
 
@@ -67,7 +68,7 @@ public class SoundTests
     [Fact]
     public void The_setting_is_applied_before_the_first_frame_of_a_new_sound_player()
     {
-        AudioPrefs.UseMemory();
+        FreshPrefs.Install();
         Sound.SetEnabled(false);
         var world = new World(1);
         var runner = new HeadlessRunner(world);
@@ -189,5 +190,24 @@ public class SoundTests
         Component.Destroy(go.GetComponent<MyButton>());
         button.Click();
         Assert.Single(rig.StartedSince(mark));
+    }
+}
+
+public class AudioSwitchStorageTests
+{
+    [Fact]
+    public void The_switches_are_kept_in_the_preference_store_under_their_keys_and_read_on_every_query()
+    {
+        FreshPrefs.Install();
+        Assert.True(Music.IsEnabled() && Sound.IsEnabled());
+        Music.SetEnabled(false, false);
+        Sound.SetEnabled(false);
+        Assert.False(Kestrune.Meta.Prefs.CPlayerPrefs.GetBool("music_enabled", true));
+        Assert.False(Kestrune.Meta.Prefs.CPlayerPrefs.GetBool("sound_enabled", true));
+        // a value written behind the players' back is what they see next (any number but 1 is off)
+        Kestrune.Meta.Prefs.CPlayerPrefs.SetInt("music_enabled", 1);
+        Assert.True(Music.IsEnabled());
+        Kestrune.Meta.Prefs.CPlayerPrefs.SetInt("music_enabled", 2);
+        Assert.False(Music.IsEnabled());
     }
 }

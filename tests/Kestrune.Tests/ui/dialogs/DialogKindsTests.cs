@@ -103,6 +103,8 @@ public class DialogKindsTests
 
         Assert.Equal(1, clicks);
         Assert.True(ok.IsDestroyed);
+        // the OK button sounds before and after its listener
+        Assert.Equal(2, s.Clicks);
     }
 
     [Fact]
@@ -118,9 +120,11 @@ public class DialogKindsTests
         var opener = go.AddComponent<ButtonOpenDialog>();
         opener.dialogType = DialogType.Shop;
         opener.dialogShow = DialogShow.STACK;
+        s.runner.Frame();
 
         go.GetComponent<Button>()!.Click();
 
+        Assert.Equal(1, s.Clicks);
         Assert.True(s.controller.IsDialogShowing(DialogType.Shop));
         Assert.False(pause.gameObject.ActiveSelf);
         Assert.Equal(2, s.controller.dialogs.Count);

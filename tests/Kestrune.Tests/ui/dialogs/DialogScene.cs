@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Content.UI;
 using Kestrune.Platform;
+using Kestrune.UI.Audio;
 using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Tests.UI.Dialogs;
@@ -24,9 +25,14 @@ public sealed class DialogScene
         world = new World(7, input);
         runner = new HeadlessRunner(world);
         world.SetScreenSize(1280, 720);
-        var cam = world.CreateObject("Main Camera").AddComponent<Camera>();
+        var cam = world.CreateObject("Main Camera").AddComponent<Kestrune.Platform.Camera>();
         cam.orthographicSize = 3.6f;
         cam.transform.position = new Vector3(0, 0, -10);
+        // the effects player, with a stand-in click, so that button sounds can be counted
+        var sfx = world.CreateObject("Sound");
+        var sound = sfx.AddComponent<Sound>();
+        sound.audioSource = sfx.AddComponent<AudioSource>();
+        sound.buttonClips = new List<AudioClip?> { new("button.Default", new short[800], 8000, 1) };
         controller = DialogSystem.Build(world, DialogTemplates.ForScene(overrides));
         overlay = world.FindObjectOfType<DialogOverlay>()!;
         toast = world.FindObjectOfType<Toast>()!;
@@ -59,4 +65,7 @@ public sealed class DialogScene
     public bool OverlayOn => overlay.overlay!.isActiveAndEnabled;
 
     public Dialog[] Stack => controller.dialogs.ToArray();
+
+    /// <summary>How many button clicks have sounded so far.</summary>
+    public int Clicks => ((HeadlessAudioBackend)world.Audio).StartedNames().Count(n => n == "button.Default");
 }

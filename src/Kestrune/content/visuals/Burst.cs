@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kestrune.Content.Art;
+using Kestrune.Platform;
+
+namespace Kestrune.Content.Visuals;
+
+/// <summary>
+/// A burst of particles that fly out, slow down and fade: explosions, breaking covers, sparks.
+/// Visual only: it draws from its own random source, never the game's.
+/// </summary>
+public sealed class Burst : Component
+{
+    private static readonly GameRandom looks = new(9137);
+
+    public Sprite sprite = null!;
+    public Vector4 color = Vector4.One;
+    public int count = 12;
+    public float speedMin = 1.2f, speedMax = 3.2f;
+    public float size = 0.22f;
+    public float lifetime = 0.6f;
+    public bool additive = true;
+    /// <summary>A soft flash under the particles at the start.</summary>
+    public float flashSize = 0.9f;
+
+    private Transform[] parts = Array.Empty<Transform>();
+    private SpriteRenderer[] renderers = Array.Empty<SpriteRenderer>();
+    private Vector2[] velocity = Array.Empty<Vector2>();
+    private SpriteRenderer? flash;
+    private float age;
+
+    protected internal override void Start()
+    {
+        parts = new Transform[count];
+        renderers = new SpriteRenderer[count];
+        velocity = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = world.CreateObject("p", transform);
+            var r = p.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.color = color;
+            r.additive = additive;
+            r.size = new Vector2(size, size) * looks.Range(0.6f, 1.2f);
+            float a = looks.Range(0f, MathF.PI * 2f);
+            float v = looks.Range(speedMin, speedMax);
+            velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * v;
+            parts[i] = p.transform;
+            renderers[i] = r;
+        }
+        if (flashSize > 0)
+        {
+            var f = world.CreateObject("flash", transform);
+            flash = f.AddComponent<SpriteRenderer>();
+            flash.sprite = Sprites.Glow;
+            flash.color = color;
+            flash.additive = true;
+            flash.size = new Vector2(flashSize, flashSize);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.deltaTime;
+        age += dt;
+        float k = MathX.Clamp01(age / lifetime);
+        float drag = MathF.Exp(-3.5f * dt);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            velocity[i] *= drag;
+            parts[i].localPosition += new Vector3(velocity[i] * dt, 0);
+            var c = renderers[i].color;
+            renderers[i].color = new Vector4(c.X, c.Y, c.Z, color.W * (1 - k * k));
+        }
+        if (flash != null)
+        {
+            float fk = MathX.Clamp01(age / (lifetime * 0.5f));
+            flash.color = new Vector4(color.X, color.Y, color.Z, color.W * (1 - fk));
+            flash.size = new Vector2(flashSize, flashSize) * (1 + fk * 0.6f);
+        }
+        if (age >= lifetime) Destroy(gameObject);
+    }
+}
+
+/// <summary>Turns its object at a steady rate (markers, sparkles).</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 90f;
+
+    protected internal override void Update() => transform.localEulerZ = transform.localEulerZ + degreesPerSecond * Time.deltaTime;
+}
+
+/// <summary>Smoke rising over a hole that a chain is close to: puffs that drift up, grow and fade, over and over.</summary>
+public sealed class Smoke : Component
+{
+    private const int Puffs = 6;
+    private readonly Transform[] puffs = new Transform[Puffs];
+    private readonly SpriteRenderer[] renderers = new SpriteRenderer[Puffs];
+    private float age;
+
+    protected internal override void Start()
+    {
+        for (int i = 0; i < Puffs; i++)
+        {
+            var p = world.CreateObject("puff", transform);
+            var r = p.AddComponent<SpriteRenderer>();
+            r.sprite = EffectArt.Puff;
+            r.color = new Vector4(0.55f, 0.5f, 0.52f, 0f);
+            puffs[i] = p.transform;
+            renderers[i] = r;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        age += Time.deltaTime;
+        for (int i = 0; i < Puffs; i++)
+        {
+            float phase = (age * 0.6f + i / (float)Puffs) % 1f;
+            float sway = MathF.Sin((age + i) * 2.1f) * 0.12f;
+            puffs[i].localPosition = new Vector3(sway, phase * 0.9f, 0);
+            float s = 0.45f + phase * 0.6f;
+            renderers[i].size = new Vector2(s, s);
+            var c = renderers[i].color;
+            renderers[i].color = new Vector4(c.X, c.Y, c.Z, 0.75f * MathF.Sin(phase * MathF.PI));
+        }
+    }
+}
