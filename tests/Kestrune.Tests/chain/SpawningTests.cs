@@ -284,7 +284,7 @@ public class WaveTimingTests
         foreach (var b in c.spheres.ToArray()) b.MyDestroy();
         float emptied = scene.Now;
         Assert.False(c.completeSpawning);
-        Assert.Equal(0, scene.main.numCompletedPaths);
+        Assert.Equal(0, scene.main.numCompletePaths);
         float next = -1;
         c.onSphereSpawned += _ => { if (next < 0) next = scene.Now; };
         Assert.True(scene.runner.Until(() => next >= 0, 5f));
