@@ -541,13 +541,15 @@ public partial class SphereController : Component
 
     // ---- smoke over the hole ----
 
+    private static readonly WaitForSeconds SmokeInterval = new(0.3f);
+
     private IEnumerator SmokeCheck()
     {
         yield return new WaitForSeconds(2f);
         while (true)
         {
             IUpdateSmokeHole();
-            yield return new WaitForSeconds(0.3f);
+            yield return SmokeInterval;
         }
     }
 
