@@ -54,7 +54,7 @@ public static class MapSceneBuilder
         content.depth = ContentDepth;
 
         var trail = MapLayout.Trail(levels);
-        var ground = BuildGround(world, contentObj.transform, height);
+        var ground = BuildGround(world, contentObj.transform, height, levels);
         var decor = BuildDecor(world, contentObj.transform, height, levels, trail);
         var buttons = BuildLevelButtons(world, contentObj.transform, levels);
         foreach (var g in ground) content.cullGroups.Add((g, MapArt.TileWorldSize * 0.5f + 0.1f));
@@ -77,15 +77,15 @@ public static class MapSceneBuilder
 
     // ---- the ground: one tiled picture per region ----
 
-    private static List<Transform> BuildGround(World world, Transform content, float height)
+    private static List<Transform> BuildGround(World world, Transform content, float height, int levels)
     {
         var templates = world.CreateObject("TileTemplates", content);
         templates.SetActive(false);
         var parents = new List<Transform>();
-        int regions = MapLayout.RegionCount(height);
+        int regions = MapLayout.RegionCount(levels);
         for (int r = 0; r < regions; r++)
         {
-            var (bottom, top) = MapLayout.RegionSpan(r, height);
+            var (bottom, top) = MapLayout.RegionSpan(r, levels, height);
             if (top <= bottom) continue;
             var tile = world.CreateObject($"Tile_{r}", templates.transform);
             var sr = tile.AddComponent<SpriteRenderer>();
@@ -133,7 +133,7 @@ public static class MapSceneBuilder
 
         // rivers between regions, with a bridge where the trail crosses
         var rivers = new List<float>();
-        for (int r = 1; r * MapLayout.RegionHeight < height - 0.5f; r++)
+        for (int r = 1; r < MapLayout.RegionCount(levels); r++)
         {
             float y = r * MapLayout.RegionHeight;
             rivers.Add(y);
@@ -157,7 +157,7 @@ public static class MapSceneBuilder
             while (nextStamp <= walked + len)
             {
                 var p = a + dir * (nextStamp - walked);
-                var biome = MapArt.Biome(RegionOfY(p.Y));
+                var biome = MapArt.Biome(RegionOfY(p.Y, levels));
                 Put("TrailRim", MapArt.TrailStamp, p, 0.7f, new Vector2(0.6f, 0.6f)).color = biome.roadEdge;
                 Put("Trail", MapArt.TrailFill, p, 0.65f, new Vector2(0.46f, 0.46f)).color = biome.roadFill;
                 nextStamp += 0.16f;
@@ -179,13 +179,14 @@ public static class MapSceneBuilder
         var signText = SceneRoot.Label(world, sign.transform, "Text", "START", new Vector3(-0.04f, 0.7f, -0.01f), 0.24f, Painter.Hex(0x4A2A10), true, TextAlign.Center, RenderLayer.World);
         signText.outlineColor = new Vector4(1f, 0.9f, 0.7f, 0.4f);
         var end = trail[^1];
-        Put("Castle", MapArt.Castle, new Vector2(end.X, end.Y - 0.1f), 0.3f - end.Y * 0.0005f, new Vector2(2.6f, 2.3f));
+        Put("Castle", MapArt.Castle, new Vector2(end.X, end.Y - 0.25f), 0.3f + end.Y * 0.0005f - 0.01f, new Vector2(2.6f, 2.3f));
 
         Scatter(world, Put, height, levels, trail, rivers, start, end);
         return decor.transform;
     }
 
-    private static int RegionOfY(float y) => Math.Max(0, (int)(y / MapLayout.RegionHeight));
+    /// <summary>The region a height of the content belongs to; above the last region's full height, still the last.</summary>
+    private static int RegionOfY(float y, int levels) => Math.Clamp((int)(y / MapLayout.RegionHeight), 0, MapLayout.RegionCount(levels) - 1);
 
     /// <summary>Where the trail crosses height <paramref name="y"/>, and its direction there in degrees.</summary>
     private static (Vector2, float)? CrossingOf(List<Vector2> trail, float y)
@@ -212,13 +213,13 @@ public static class MapSceneBuilder
         for (int i = 0; i < trail.Count; i += 3) near.Add(trail[i], 0f);
         for (int l = 1; l <= levels; l++) near.Add(MapLayout.LevelPosition(l), 0.35f);
         near.Add(new Vector2(start.X - 1.3f, 0.8f), 0.55f);
-        near.Add(new Vector2(end.X, end.Y + 0.9f), 1.2f);
+        near.Add(new Vector2(end.X, end.Y + 0.9f), 1.3f);
         var placed = new PointGrid(1f);
         var rnd = new GameRandom(9173);
         const float cell = 1.05f;
         for (float y = 0.35f; y < height - 0.3f; y += cell)
         {
-            int region = RegionOfY(y);
+            int region = RegionOfY(y, levels);
             var kinds = MapArt.Scenery(region);
             float total = 0f;
             foreach (var k in kinds) total += k.weight;
@@ -373,6 +374,7 @@ public static class MapSceneBuilder
         chapterLabel.scroll = content;
         chapterLabel.regionHeight = MapLayout.RegionHeight;
         chapterLabel.regionNames = MapArt.Biomes.Select(b => b.name).ToArray();
+        chapterLabel.regionCount = MapLayout.RegionCount(map.levelButtons!.childCount);
 
         // rubies, with a quick way to the shop
         var pillSize = new Vector2(2.1f, 0.62f);
