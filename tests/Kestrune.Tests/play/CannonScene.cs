@@ -31,6 +31,8 @@ public sealed class CannonScene : IDisposable
         var cam = world.CreateObject("Main Camera").AddComponent<Kestrune.Platform.Camera>();
         cam.orthographicSize = 3.6f;
         cam.transform.position = new Vector3(0, 0, -10);
+        // the play scene's dialogs: the cannon holds its fire while one shows
+        Kestrune.Content.UI.DialogSystem.Build(world);
         mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         PlayTemplates.Fill(mono);
         SphereController.currentTypes.Clear();

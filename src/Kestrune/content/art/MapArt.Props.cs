@@ -18,14 +18,13 @@ public static partial class MapArt
         return SceneryOf(b);
     }
 
-    private static readonly Dictionary<int, SceneryKind[]> sceneryCache = new();
-    private static readonly object sceneryGate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, SceneryKind[]> sceneryCache = new();
 
-    private static SceneryKind[] SceneryOf(int b)
+    private static SceneryKind[] SceneryOf(int b) => sceneryCache.GetOrAdd(b, MakeScenery);
+
+    private static SceneryKind[] MakeScenery(int b)
     {
-        lock (sceneryGate)
         {
-            if (sceneryCache.TryGetValue(b, out var found)) return found;
             var list = b switch
             {
                 0 => new[]
@@ -71,7 +70,6 @@ public static partial class MapArt
                     new SceneryKind(Rock(Painter.Hex(0x4C4466), 12), 1.5f, 0.35f),
                 },
             };
-            sceneryCache[b] = list;
             return list;
         }
     }

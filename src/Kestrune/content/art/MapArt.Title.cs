@@ -27,7 +27,8 @@ public static partial class MapArt
         var nearLight = Painter.Hex(0x78BE4E);
         float sunX = w * 0.74f, sunY = h * 0.46f;
         float horizon = h * 0.52f;
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
             {
                 float fy = y / (float)h;
@@ -82,6 +83,7 @@ public static partial class MapArt
                 c *= 1f - 0.22f * MathF.Pow(MathF.Min(1f, vx * vx * 0.6f + vy * vy * 0.8f), 1.5f);
                 t.SetPixel(x, y, Texture.Pack(c.X, c.Y, c.Z, 1f));
             }
+        });
         return new Sprite(t, ppu);
     }
 

@@ -44,6 +44,28 @@ public static partial class MapArt
 
     public static MapBiome Biome(int index) => Biomes[((index % Biomes.Length) + Biomes.Length) % Biomes.Length];
 
+    /// <summary>
+    /// Paint the pictures the map needs for <paramref name="regions"/> regions now, on all cores, so that the
+    /// first opening does not paint them one after another.
+    /// </summary>
+    public static void WarmMap(int regions)
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = River, () => _ = Bridge, () => _ = TrailStamp, () => _ = TrailFill, () => _ = TrailDot,
+            () => _ = Signpost, () => _ = Castle, () => _ = LockedMedallion, () => _ = StarSlot, () => _ = LevelGlow,
+            () => _ = Sparkles, () => _ = Pointer, () => _ = UiArt.Star, () => _ = Ruby,
+        };
+        for (int r = 0; r < Math.Min(regions, Biomes.Length); r++)
+        {
+            int region = r;
+            jobs.Add(() => GroundTile(region));
+            jobs.Add(() => Medallion(region));
+            jobs.Add(() => Scenery(region));
+        }
+        Parallel.Invoke(jobs.ToArray());
+    }
+
     // ---- drawing helpers ----
 
     private static Texture NewTexture(string name, int w, int h) => new(name, w, h);
@@ -162,7 +184,8 @@ public static partial class MapArt
         const int S = TilePixels;
         var t = NewTexture($"ground-{b.name}", S, S);
         bool dark = b.groundLow.X + b.groundLow.Y + b.groundLow.Z < 1f;
-        for (int y = 0; y < S; y++)
+        Parallel.For(0, S, y =>
+        {
             for (int x = 0; x < S; x++)
             {
                 float n = PeriodicFbm(x, y, S, 4, b.seed, 4);
@@ -177,6 +200,7 @@ public static partial class MapArt
                 if (s > 0.9f && m > 0.45f) c = Painter.Mix(c, b.speckle, (s - 0.9f) * 7f);
                 t.SetPixel(x, y, Texture.Pack(c.X, c.Y, c.Z, 1f));
             }
+        });
         return new Sprite(t, S / TileWorldSize);
     }
 

@@ -43,14 +43,27 @@ public static class MapLayout
         return MathF.Max(need, MinHeight);
     }
 
-    /// <summary>The vertical span of region <paramref name="region"/> inside content of height <paramref name="contentHeight"/> (the last one may be cut short).</summary>
-    public static (float bottom, float top) RegionSpan(int region, float contentHeight)
+    /// <summary>How many regions <paramref name="levels"/> levels reach into.</summary>
+    public static int RegionCount(int levels) => levels > 0 ? RegionOf(levels) + 1 : 1;
+
+    /// <summary>
+    /// The vertical span of region <paramref name="region"/> of a map of <paramref name="levels"/> levels whose content
+    /// is <paramref name="contentHeight"/> tall: the last region reaches to the content's top, whether that is a little
+    /// short of the region's full height or a little past it.
+    /// </summary>
+    public static (float bottom, float top) RegionSpan(int region, int levels, float contentHeight)
     {
         float bottom = region * RegionHeight;
-        return (bottom, MathF.Min(bottom + RegionHeight, contentHeight));
+        return (bottom, region == RegionCount(levels) - 1 ? contentHeight : bottom + RegionHeight);
     }
 
-    public static int RegionCount(float contentHeight) => Math.Max(1, (int)MathF.Ceiling(contentHeight / RegionHeight - 1e-4f));
+    /// <summary>Where the trail ends: at the castle's gate, to the side of the last level with more room.</summary>
+    public static Vector2 TrailEnd(int levels)
+    {
+        var last = LevelPosition(Math.Max(1, levels));
+        float side = last.X > 0f ? -1f : 1f;
+        return new Vector2(side * 3.4f, last.Y + 1.5f);
+    }
 
     /// <summary>
     /// The trail as a polyline through every level, from a start below level 1 to an end above the last
@@ -65,8 +78,9 @@ public static class MapLayout
         knots.Add(new Vector2(first.X - 0.9f, first.Y - 0.9f));
         for (int l = 1; l <= levels; l++) knots.Add(LevelPosition(l));
         var last = LevelPosition(levels);
-        knots.Add(new Vector2(last.X * 0.4f, last.Y + 1.4f));
-        knots.Add(new Vector2(0f, last.Y + 2.6f));
+        var end = TrailEnd(levels);
+        knots.Add(new Vector2((last.X + end.X) * 0.5f, last.Y + 1.1f));
+        knots.Add(end);
         var points = new List<Vector2>(levels * 50);
         for (int k = 0; k + 1 < knots.Count; k++)
         {

@@ -47,6 +47,7 @@ public static class MapSceneBuilder
         var cam = SceneRoot.Camera(world, new Vector4(0.18f, 0.36f, 0.2f, 1f));
         cam.gameObject.AddComponent<UICamera>();
 
+        MapArt.WarmMap(MapLayout.RegionCount(levels));
         float height = MapLayout.ContentHeight(levels);
         var contentObj = world.CreateObject("Content");
         var content = contentObj.AddComponent<MapScroll>();
@@ -54,7 +55,7 @@ public static class MapSceneBuilder
         content.depth = ContentDepth;
 
         var trail = MapLayout.Trail(levels);
-        var ground = BuildGround(world, contentObj.transform, height);
+        var ground = BuildGround(world, contentObj.transform, height, levels);
         var decor = BuildDecor(world, contentObj.transform, height, levels, trail);
         var buttons = BuildLevelButtons(world, contentObj.transform, levels);
         foreach (var g in ground) content.cullGroups.Add((g, MapArt.TileWorldSize * 0.5f + 0.1f));
@@ -77,15 +78,15 @@ public static class MapSceneBuilder
 
     // ---- the ground: one tiled picture per region ----
 
-    private static List<Transform> BuildGround(World world, Transform content, float height)
+    private static List<Transform> BuildGround(World world, Transform content, float height, int levels)
     {
         var templates = world.CreateObject("TileTemplates", content);
         templates.SetActive(false);
         var parents = new List<Transform>();
-        int regions = MapLayout.RegionCount(height);
+        int regions = MapLayout.RegionCount(levels);
         for (int r = 0; r < regions; r++)
         {
-            var (bottom, top) = MapLayout.RegionSpan(r, height);
+            var (bottom, top) = MapLayout.RegionSpan(r, levels, height);
             if (top <= bottom) continue;
             var tile = world.CreateObject($"Tile_{r}", templates.transform);
             var sr = tile.AddComponent<SpriteRenderer>();
@@ -113,36 +114,78 @@ public static class MapSceneBuilder
     private static Transform BuildDecor(World world, Transform content, float height, int levels, List<Vector2> trail)
     {
         var decor = world.CreateObject("Decor", content);
-        int chunkCount = Math.Max(1, (int)MathF.Ceiling(height / ChunkHeight));
-        var chunks = new Transform[chunkCount];
-        for (int i = 0; i < chunkCount; i++)
+        var plan = PlanOf(height, levels, trail);
+        var chunks = new MapChunk[plan.Length];
+        for (int i = 0; i < plan.Length; i++)
         {
             var c = world.CreateObject($"Chunk_{i}", decor.transform);
-            c.transform.localPosition = new Vector3(0f, i * ChunkHeight + ChunkHeight * 0.5f, 0f);
-            chunks[i] = c.transform;
+            c.transform.localPosition = new Vector3(0f, ChunkMiddle(i), 0f);
+            chunks[i] = c.AddComponent<MapChunk>();
+            // most pictures are made when their chunk first comes into view
+            chunks[i].sprites = plan[i];
         }
-        Transform ChunkAt(float y) => chunks[Math.Clamp((int)(y / ChunkHeight), 0, chunkCount - 1)];
-        SpriteRenderer Put(string name, Sprite sprite, Vector2 at, float z, Vector2 size)
-        {
-            var chunk = ChunkAt(at.Y);
-            var local = new Vector3(at.X, at.Y - chunk.localPosition.Y, z);
-            return SceneRoot.WorldSprite(world, chunk, name, sprite, local, size);
-        }
-
         if (levels <= 0) return decor.transform;
+
+        // where the trail begins and ends
+        SpriteRenderer PutNow(string name, Sprite sprite, Vector2 at, float z, Vector2 size)
+        {
+            int i = ChunkIndex(at.Y, plan.Length);
+            return SceneRoot.WorldSprite(world, chunks[i].transform, name, sprite, new Vector3(at.X, at.Y - ChunkMiddle(i), z), size);
+        }
+        var start = trail[0];
+        var sign = PutNow("Signpost", MapArt.Signpost, SignpostAt(start), 0.3f, new Vector2(1.5f, 1.2f));
+        var signText = SceneRoot.Label(world, sign.transform, "Text", "START", new Vector3(-0.04f, 0.7f, -0.01f), 0.24f, Painter.Hex(0x4A2A10), true, TextAlign.Center, RenderLayer.World);
+        signText.outlineColor = new Vector4(1f, 0.9f, 0.7f, 0.4f);
+        var end = trail[^1];
+        PutNow("Castle", MapArt.Castle, new Vector2(end.X, end.Y - 0.25f), 0.3f + end.Y * 0.0005f - 0.01f, new Vector2(2.6f, 2.3f));
+        return decor.transform;
+    }
+
+    private static Vector2 SignpostAt(Vector2 trailStart) => new(trailStart.X - 1.3f, 0.35f);
+
+    private static float ChunkMiddle(int i) => i * ChunkHeight + ChunkHeight * 0.5f;
+
+    private static int ChunkIndex(float y, int count) => Math.Clamp((int)(y / ChunkHeight), 0, count - 1);
+
+    private static readonly object planGate = new();
+    private static (int levels, float height, List<ChunkSprite>[] plan)? lastPlan;
+
+    /// <summary>
+    /// Where every picture of the scenery goes, chunk by chunk. The placement depends only on the number of
+    /// levels, so it is worked out once and reused each time the map opens again.
+    /// </summary>
+    private static List<ChunkSprite>[] PlanOf(float height, int levels, List<Vector2> trail)
+    {
+        lock (planGate)
+        {
+            if (lastPlan is { } p && p.levels == levels && p.height == height) return p.plan;
+            var plan = MakePlan(height, levels, trail);
+            lastPlan = (levels, height, plan);
+            return plan;
+        }
+    }
+
+    private static List<ChunkSprite>[] MakePlan(float height, int levels, List<Vector2> trail)
+    {
+        int chunkCount = Math.Max(1, (int)MathF.Ceiling(height / ChunkHeight));
+        var chunks = new List<ChunkSprite>[chunkCount];
+        for (int i = 0; i < chunkCount; i++) chunks[i] = new List<ChunkSprite>();
+        void Put(string name, Sprite sprite, Vector2 at, float z, Vector2 size, Vector4? color = null, float rotation = 0f, bool flipX = false)
+        {
+            int i = ChunkIndex(at.Y, chunkCount);
+            chunks[i].Add(new ChunkSprite(name, sprite, new Vector3(at.X, at.Y - ChunkMiddle(i), z), size, color ?? Vector4.One, rotation, flipX));
+        }
+        if (levels <= 0) return chunks;
 
         // rivers between regions, with a bridge where the trail crosses
         var rivers = new List<float>();
-        for (int r = 1; r * MapLayout.RegionHeight < height - 0.5f; r++)
+        for (int r = 1; r < MapLayout.RegionCount(levels); r++)
         {
             float y = r * MapLayout.RegionHeight;
             rivers.Add(y);
             Put("River", MapArt.River, new Vector2(0f, y), 0.9f, new Vector2(25.6f, 2.4f));
             if (CrossingOf(trail, y) is (Vector2 at, float angle))
-            {
-                var bridge = Put("Bridge", MapArt.Bridge, at, 0.45f, new Vector2(0.96f, 2.4f));
-                bridge.transform.localEulerZ = angle - 90f;
-            }
+                Put("Bridge", MapArt.Bridge, at, 0.45f, new Vector2(0.96f, 2.4f), rotation: angle - 90f);
         }
 
         // the trail: a darker rim, the trodden surface, pebbles down the middle
@@ -157,35 +200,26 @@ public static class MapSceneBuilder
             while (nextStamp <= walked + len)
             {
                 var p = a + dir * (nextStamp - walked);
-                var biome = MapArt.Biome(RegionOfY(p.Y));
-                Put("TrailRim", MapArt.TrailStamp, p, 0.7f, new Vector2(0.6f, 0.6f)).color = biome.roadEdge;
-                Put("Trail", MapArt.TrailFill, p, 0.65f, new Vector2(0.46f, 0.46f)).color = biome.roadFill;
+                var biome = MapArt.Biome(RegionOfY(p.Y, levels));
+                Put("TrailRim", MapArt.TrailStamp, p, 0.7f, new Vector2(0.6f, 0.6f), biome.roadEdge);
+                Put("Trail", MapArt.TrailFill, p, 0.65f, new Vector2(0.46f, 0.46f), biome.roadFill);
                 nextStamp += 0.16f;
             }
             while (nextDot <= walked + len)
             {
                 var p = a + dir * (nextDot - walked);
-                var dot = Put("Pebble", MapArt.TrailDot, p, 0.6f, new Vector2(0.14f, 0.09f));
-                dot.transform.localEulerZ = MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg;
-                dot.color = new Vector4(1f, 1f, 1f, 0.55f);
+                Put("Pebble", MapArt.TrailDot, p, 0.6f, new Vector2(0.14f, 0.09f), new Vector4(1f, 1f, 1f, 0.55f), MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg);
                 nextDot += 0.34f;
             }
             walked += len;
         }
 
-        // where the trail begins and ends
-        var start = trail[0];
-        var sign = Put("Signpost", MapArt.Signpost, new Vector2(start.X - 1.3f, 0.35f), 0.3f, new Vector2(1.5f, 1.2f));
-        var signText = SceneRoot.Label(world, sign.transform, "Text", "START", new Vector3(-0.04f, 0.7f, -0.01f), 0.24f, Painter.Hex(0x4A2A10), true, TextAlign.Center, RenderLayer.World);
-        signText.outlineColor = new Vector4(1f, 0.9f, 0.7f, 0.4f);
-        var end = trail[^1];
-        Put("Castle", MapArt.Castle, new Vector2(end.X, end.Y - 0.1f), 0.3f - end.Y * 0.0005f, new Vector2(2.6f, 2.3f));
-
-        Scatter(world, Put, height, levels, trail, rivers, start, end);
-        return decor.transform;
+        Scatter(Put, height, levels, trail, rivers, trail[0], trail[^1]);
+        return chunks;
     }
 
-    private static int RegionOfY(float y) => Math.Max(0, (int)(y / MapLayout.RegionHeight));
+    /// <summary>The region a height of the content belongs to; above the last region's full height, still the last.</summary>
+    private static int RegionOfY(float y, int levels) => Math.Clamp((int)(y / MapLayout.RegionHeight), 0, MapLayout.RegionCount(levels) - 1);
 
     /// <summary>Where the trail crosses height <paramref name="y"/>, and its direction there in degrees.</summary>
     private static (Vector2, float)? CrossingOf(List<Vector2> trail, float y)
@@ -202,23 +236,22 @@ public static class MapSceneBuilder
         return null;
     }
 
-    private delegate SpriteRenderer Placer(string name, Sprite sprite, Vector2 at, float z, Vector2 size);
+    private delegate void Placer(string name, Sprite sprite, Vector2 at, float z, Vector2 size, Vector4? color = null, float rotation = 0f, bool flipX = false);
 
     /// <summary>Scatter each region's scenery beside the trail, never on it, on a river or on a level.</summary>
-    private static void Scatter(World world, Placer put, float height, int levels, List<Vector2> trail, List<float> rivers, Vector2 start, Vector2 end)
+    private static void Scatter(Placer put, float height, int levels, List<Vector2> trail, List<float> rivers, Vector2 start, Vector2 end)
     {
-        _ = world;
-        var near = new PointGrid(1f);
+        var near = new PointGrid(2f);
         for (int i = 0; i < trail.Count; i += 3) near.Add(trail[i], 0f);
         for (int l = 1; l <= levels; l++) near.Add(MapLayout.LevelPosition(l), 0.35f);
-        near.Add(new Vector2(start.X - 1.3f, 0.8f), 0.55f);
-        near.Add(new Vector2(end.X, end.Y + 0.9f), 1.2f);
-        var placed = new PointGrid(1f);
+        near.Add(SignpostAt(start) + new Vector2(0f, 0.45f), 0.55f);
+        near.Add(new Vector2(end.X, end.Y + 0.9f), 1.3f);
+        var placed = new PointGrid(2f);
         var rnd = new GameRandom(9173);
         const float cell = 1.05f;
         for (float y = 0.35f; y < height - 0.3f; y += cell)
         {
-            int region = RegionOfY(y);
+            int region = RegionOfY(y, levels);
             var kinds = MapArt.Scenery(region);
             float total = 0f;
             foreach (var k in kinds) total += k.weight;
@@ -242,8 +275,7 @@ public static class MapSceneBuilder
                 placed.Add(p, kind.radius);
                 var size = new Vector2(kind.sprite.worldWidth, kind.sprite.worldHeight) * rnd.Range(0.85f, 1.1f);
                 // nearer the bottom of the screen is nearer the viewer: drawn over what lies behind it
-                var sr = put("Scenery", kind.sprite, p, 0.3f + p.Y * 0.0005f, size);
-                sr.flipX = rnd.value < 0.5f;
+                put("Scenery", kind.sprite, p, 0.3f + p.Y * 0.0005f, size, flipX: rnd.value < 0.5f);
             }
         }
     }
@@ -256,8 +288,11 @@ public static class MapSceneBuilder
 
         public PointGrid(float cell) => this.cell = cell;
 
+        private float maxRadius;
+
         public void Add(Vector2 p, float radius)
         {
+            maxRadius = MathF.Max(maxRadius, radius);
             var key = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell));
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<(Vector2, float)>();
             list.Add((p, radius));
@@ -266,7 +301,7 @@ public static class MapSceneBuilder
         public bool Within(Vector2 p, float distance)
         {
             int cx = (int)MathF.Floor(p.X / cell), cy = (int)MathF.Floor(p.Y / cell);
-            int reach = (int)MathF.Ceiling((distance + 1.2f) / cell);
+            int reach = (int)MathF.Ceiling((distance + maxRadius) / cell);
             for (int dx = -reach; dx <= reach; dx++)
                 for (int dy = -reach; dy <= reach; dy++)
                 {
@@ -373,6 +408,7 @@ public static class MapSceneBuilder
         chapterLabel.scroll = content;
         chapterLabel.regionHeight = MapLayout.RegionHeight;
         chapterLabel.regionNames = MapArt.Biomes.Select(b => b.name).ToArray();
+        chapterLabel.regionCount = MapLayout.RegionCount(map.levelButtons!.childCount);
 
         // rubies, with a quick way to the shop
         var pillSize = new Vector2(2.1f, 0.62f);

@@ -38,6 +38,7 @@ public static class PlaySceneBuilder
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;
+        PlayHudButtons.Add(world, hud);
 
         world.CreateObject("PathDecor").AddComponent<PathDecor>();
 

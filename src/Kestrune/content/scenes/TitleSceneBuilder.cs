@@ -64,12 +64,15 @@ public static class TitleSceneBuilder
 
     private static void BuildLandscape(World world)
     {
+        // the two large pictures are painted side by side
+        var path = GroovePath();
+        Sprite? groove = null;
+        Parallel.Invoke(() => _ = MapArt.TitleBackdrop,
+            () => groove = Sprites.Get("title:groove", () => PathArt.BakeGrooves(new[] { (IReadOnlyList<Vector3>)path }, "titleGroove")));
         SceneRoot.WorldSprite(world, null, "Backdrop", MapArt.TitleBackdrop, new Vector3(0f, 0f, 8f), MapArt.TitleBackdropSize);
 
         // a groove winding across the meadow, a chain of marbles in it and the hole it runs to
-        var path = GroovePath();
-        var groove = PathArt.BakeGrooves(new[] { (IReadOnlyList<Vector3>)path }, "titleGroove");
-        SceneRoot.WorldSprite(world, null, "Groove", groove, new Vector3(0f, 0f, 6f), new Vector2(PathArt.BoardWidth, PathArt.BoardHeight));
+        SceneRoot.WorldSprite(world, null, "Groove", groove!, new Vector3(0f, 0f, 6f), new Vector2(PathArt.BoardWidth, PathArt.BoardHeight));
         var end = path[^1];
         SceneRoot.WorldSprite(world, null, "Hole", Sprites.Hole, new Vector3(end.X, end.Y, 5.5f), new Vector2(0.95f, 0.95f));
 

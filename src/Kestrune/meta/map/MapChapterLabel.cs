@@ -12,6 +12,8 @@ public sealed class MapChapterLabel : Component
     public string[] regionNames = Array.Empty<string>();
     /// <summary>Height of one region in world units.</summary>
     public float regionHeight = 1f;
+    /// <summary>How many regions the map has (the last may run a little past its height); 0 counts them from the content's height.</summary>
+    public int regionCount;
 
     private int shown = -1;
 
@@ -28,7 +30,8 @@ public sealed class MapChapterLabel : Component
         var cam = world.mainCamera;
         float camY = cam != null && !cam.IsDestroyed ? cam.transform.position.Y : 0f;
         float local = camY - scroll.transform.position.Y;
-        int maxRegion = Math.Max(0, (int)MathF.Ceiling(scroll.height / MapScroll.PixelsPerUnit / regionHeight) - 1);
+        int regions = regionCount > 0 ? regionCount : (int)MathF.Ceiling(scroll.height / MapScroll.PixelsPerUnit / regionHeight);
+        int maxRegion = Math.Max(0, regions - 1);
         int region = Math.Clamp((int)MathF.Floor(local / regionHeight), 0, maxRegion);
         if (region == shown) return;
         shown = region;

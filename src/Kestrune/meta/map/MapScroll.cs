@@ -233,6 +233,7 @@ public sealed class MapScroll : Component
                 var child = children[i];
                 float y = py + child.localPosition.Y;
                 bool visible = y + reach >= lo && y - reach <= hi;
+                if (visible && child.gameObject.GetComponent<MapChunk>() is { populated: false } chunk) chunk.Populate();
                 if (child.gameObject.ActiveSelf != visible) child.gameObject.SetActive(visible);
             }
         }
