@@ -39,7 +39,8 @@ public class ChainFrameBenchmark
             level.pathPoints.Add(Enumerable.Range(0, 101).Select(i => new Vector3(-50 + i, 4f * p + 0.8f * MathF.Sin(i * 0.45f), 0)).ToList());
         level.paths = LevelTemplates.PathSetTemplate(level);
         SphereController.attacks = level;
-        world.CreateObject("MainController").AddComponent<MainController>();
+        // the level controller as a hub only: the chains are made here, not by its own start-up
+        world.CreateObject("MainController").AddComponent<MainController>().enabled = false;
         var chains = world.CreateObject("Chains");
         controllers = new SphereController[2];
         for (int i = 0; i < 2; i++)

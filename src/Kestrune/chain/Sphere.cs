@@ -482,6 +482,7 @@ public partial class Sphere : Component
         }
         if (!found)
         {
+            UndoPush();
             MyDestroy();
             GameState.EndJoining();
             return;
@@ -549,6 +550,24 @@ public partial class Sphere : Component
         shadow?.transform.SetParent(controller.transform, true);
         for (var b = followerField; b != null; b = b.followerField) b.SetSpeedAtOnce(speed);
         controller.OnListSpheresChanged(this, 3);
+    }
+
+    /// <summary>
+    /// A joining ball that found no place takes back the room it asked for: the segment it pushed goes back to its
+    /// speed, and the two balls it was to slide between are linked again. (Otherwise that segment would run on at the
+    /// push speed with nothing left to end it.)
+    /// </summary>
+    private void UndoPush()
+    {
+        if (jointLeader == null || !jointLeader.isAlive) return;
+        var head = GetHead(jointLeader);
+        if (head.pushing)
+        {
+            head.pushing = false;
+            head.SetSpeed(head.speed - PUSH_SPEED);
+        }
+        if (jointFollower != null && jointFollower.isAlive && jointFollower.leader == null && jointLeader.follower == null)
+            jointFollower.leader = jointLeader;
     }
 
     /// <summary>

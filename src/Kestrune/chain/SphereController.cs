@@ -430,7 +430,7 @@ public partial class SphereController : Component
                     Spawn(true, null);
                     left--;
                 }
-                else if (d >= ROOM_FOR_FOLLOWER)
+                else if (d >= ROOM_FOR_FOLLOWER && RearIsSettled)
                 {
                     Sphere.Type? kind = null;
                     if (left == 1) kind = Sphere.Type.Pusher;
@@ -481,7 +481,7 @@ public partial class SphereController : Component
                         ball = Spawn(true, kind);
                         break;
                     }
-                    if (DistanceToLast() >= ROOM_FOR_FOLLOWER)
+                    if (DistanceToLast() >= ROOM_FOR_FOLLOWER && RearIsSettled)
                     {
                         ball = Spawn(false, kind);
                         break;
@@ -492,8 +492,15 @@ public partial class SphereController : Component
             ball.iceLayer = piece.iceLayers;
             ball.protectLayer = piece.shieldLayers;
         }
+        while (!RearIsSettled) yield return null;
         if (spheres.Count > 0) Spawn(false, Sphere.Type.Pusher);
     }
+
+    /// <summary>
+    /// The rear ball of the path is in its chain. A fired ball sliding in at the very rear is not yet linked: a new
+    /// ball must not follow it (it would chase its own follower along the path), so spawning waits until it is.
+    /// </summary>
+    private bool RearIsSettled => spheres.Count == 0 || spheres[^1].status == Sphere.Status.Moving;
 
     /// <summary>Slow-down of a wave start: 7 s with fewer than 10 balls on the path, else 5 s; half on a two-path level.</summary>
     public float GetSlowDownTime() =>
