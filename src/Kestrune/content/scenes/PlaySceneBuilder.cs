@@ -56,6 +56,8 @@ public static class PlaySceneBuilder
         main.progress = hud.Progress;
         main.myText = hud.LevelLabel;
         main.levelOverride = GameBoot.Options.Level;
+        ItemTemplates.Fill(world, mono, level);
+        PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }
