@@ -76,6 +76,17 @@ public partial class SphereController : Component
     /// <summary>The pause booster is on.</summary>
     public static bool isPausing { get; set; }
 
+    /// <summary>
+    /// Forget the shared times of another game clock. A new world starts its clock at 0, so a pause end or a
+    /// wave-delay start kept from an earlier world would lie far in the future and hold play up.
+    /// </summary>
+    public static void ForgetClockTimes()
+    {
+        isPausing = false;
+        endPausedTime = 0f;
+        beginDelayTime = 0f;
+    }
+
     /// <summary>This controller's waypoint list.</summary>
     public List<Vector3> waypoints => Paths.instance.waypoints[index];
 

@@ -126,7 +126,8 @@ public partial class BallShooter : Component
     {
         if (isCannonPointerDown) return false;
         if (istwodiem) return false;
-        if (DialogController.instance != null && DialogController.instance.IsDialogShowing()) return false;
+        var dialogs = DialogController.instance;
+        if (dialogs != null && dialogs.gameObject.world == world && dialogs.IsDialogShowing()) return false;
         if (MainController.instance == null || MainController.instance.status != MainController.Status.Playing) return false;
         if (MonoUtils.instance != null && MonoUtils.instance.numDroppingBomb != 0) return false;
         return GameState.IsNormal();

@@ -11,8 +11,8 @@ public partial class MainController
     /// <summary>The result dialog of the scene, filled with the outcome, in place of whatever shows.</summary>
     partial void ShowResultDialog(int stars, int score, bool won)
     {
-        var controller = DialogController.instance;
-        if (controller == null || controller.IsDestroyed)
+        var controller = Dialogs;
+        if (controller == null)
         {
             Log.Warn("The level is over but this scene has no dialog controller to show the result.");
             return;

@@ -41,8 +41,9 @@ public sealed class ChainScene : IDisposable
     {
         FreshPrefs.Install();
         GameState.Init();
-        SphereController.isPausing = false;
-        SphereController.endPausedTime = 0f;
+        SphereController.ForgetClockTimes();
+        // a level starts with nothing covering it (an earlier test may have ended on a dialog)
+        GameState.pauseGame = false;
         SphereController.lastSphere = 0;
         SphereController.sameSpheres = 0;
         world = new World(seed);

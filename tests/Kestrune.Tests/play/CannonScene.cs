@@ -25,6 +25,8 @@ public sealed class CannonScene : IDisposable
     {
         FreshPrefs.Install();
         GameState.Init();
+        SphereController.ForgetClockTimes();
+        GameState.pauseGame = false;
         world = new World(seed, input);
         runner = new HeadlessRunner(world);
         world.SetScreenSize(1280, 720);

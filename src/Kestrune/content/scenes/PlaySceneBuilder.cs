@@ -32,7 +32,6 @@ public static class PlaySceneBuilder
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
 
-        if (Kestrune.UI.Audio.Sound.instance == null) AudioPlayers.Create(world);
         DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
         ShopObjects.AddToScene(world);
 
@@ -50,12 +49,19 @@ public static class PlaySceneBuilder
         CannonBuilder.Build(world);
 
         var chains = world.CreateObject("Chains");
-        var mainObj = world.CreateObject("MainController");
-        var main = mainObj.AddComponent<MainController>();
-        main.sphereControllersObject = chains;
-        main.progress = hud.Progress;
-        main.myText = hud.LevelLabel;
-        main.levelOverride = GameBoot.Options.Level;
+        // a template, so that the scene controller's fields are set before it wakes
+        world.Instantiate(new Prefab("MainController", w =>
+        {
+            var go = w.CreateObject("MainController");
+            var main = go.AddComponent<MainController>();
+            main.sceneName = "Play";
+            main.donotDestroyOnLoad = PersistentServices.Template;
+            main.sphereControllersObject = chains;
+            main.progress = hud.Progress;
+            main.myText = hud.LevelLabel;
+            main.levelOverride = GameBoot.Options.Level;
+            return go;
+        }));
         ItemTemplates.Fill(world, mono, level);
         PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
