@@ -9,7 +9,7 @@ namespace Kestrune.Play;
 /// ball would do better, and otherwise fires at the front of the chain. It sees what a player sees: the first
 /// ball along its line of fire is the one it will hit.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     /// <summary>Seconds it waits after a shot before it thinks again, like a player looking at the board.</summary>
     public float pause = 0.25f;

@@ -132,13 +132,16 @@ public partial class MainController : Component
             OnPreComplete();
             Timer.Schedule(this, 2f, () => overnomore = 1);
         }
-        else if (overnomore == 1 && n == 8)
+        // The later marks count "at least": balls that drop while an offer is still opening (before the
+        // chains stop) must not carry the count past a mark and leave the level without an end.
+        else if (overnomore == 1 && n >= 8 && !secondOfferMade)
         {
+            secondOfferMade = true;
             isWin = false;
             OnPreComplete();
             Timer.Schedule(this, 2f, () => overnomore = 2);
         }
-        else if (overnomore == 2 && n == 15)
+        else if (overnomore == 2 && n >= 15)
         {
             OnComplete();
             isWin = false;

@@ -24,6 +24,8 @@ public static class PlaySceneBuilder
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 3.6f;
         camObj.transform.position = new Vector3(0, 0, -10);
+        // fits the 12.8 × 7.2 board to any window from 5:4 to 32:9, again after every resize
+        camObj.AddComponent<Kestrune.UI.Camera.UICamera>();
 
         // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
@@ -36,6 +38,7 @@ public static class PlaySceneBuilder
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;
+        PlayHudButtons.Add(world, hud);
 
         world.CreateObject("PathDecor").AddComponent<PathDecor>();
 
