@@ -86,18 +86,20 @@ public partial class MonoUtils
 
     private void DropBomb(Vector3 target)
     {
-        onRainBombDropped?.Invoke(target);
         PlayStats.Current.rainBombs++;
-        Sound.Play(Sound.Others.FireBall, ChainSound.VOLUME);
-        if (rainBomb == null) return;
-        var bomb = Instantiate(rainBomb, target + RainBombDrop, Quaternion.Identity);
-        var landing = bomb.GetComponent<FallingBomb>();
-        if (landing != null) landing.target = target;
-        Tween.MoveTo(bomb, target, RAIN_FALL_TIME, Ease.EaseInQuad).OnComplete(() =>
+        if (rainBomb != null)
         {
-            if (landing != null) landing.Land();
-            else Destroy(bomb);
-        });
+            var bomb = Instantiate(rainBomb, target + RainBombDrop, Quaternion.Identity);
+            var landing = bomb.GetComponent<FallingBomb>();
+            if (landing != null) landing.target = target;
+            Tween.MoveTo(bomb, target, RAIN_FALL_TIME, Ease.EaseInQuad).OnComplete(() =>
+            {
+                if (landing != null) landing.Land();
+                else Destroy(bomb);
+            });
+        }
+        Sound.Play(Sound.Others.FireBall, ChainSound.VOLUME);
+        onRainBombDropped?.Invoke(target);
     }
 
     /// <summary>Balls on all paths together.</summary>

@@ -73,6 +73,15 @@ public static class ItemTemplates
         item.pickupEffect = Sparkle("ItemTaken", Painter.Hex(0xFFE9A0), 16);
         go.AddComponent<CircleCollider>().radius = 0.3f;
         var r = go.AddComponent<SpriteRenderer>();
+        // a warm glow under the badge tells it from the balls around it
+        var glowObj = w.CreateObject("Glow", go.transform);
+        glowObj.transform.localPosition = new Vector3(0f, 0f, 0.01f);
+        var glow = glowObj.AddComponent<SpriteRenderer>();
+        glow.sprite = Sprites.Glow;
+        glow.size = new Vector2(1.15f, 1.15f);
+        glow.color = new Vector4(1f, 0.88f, 0.45f, 0.75f);
+        glow.additive = true;
+        glow.sortingOrder = 8;
         r.sprite = ItemArt.Item(symbol);
         r.size = new Vector2(ItemArt.ItemSize, ItemArt.ItemSize);
         r.sortingOrder = 9;

@@ -32,9 +32,6 @@ public sealed class Compliment : Component
     /// <summary>The word itself (the pictures carry no lettering).</summary>
     public TextLabel? label;
 
-    /// <summary>The type shown last.</summary>
-    public Type? shown { get; private set; }
-
     /// <summary>Raised with every compliment that is shown.</summary>
     public event Action<Type>? onShown;
 
@@ -50,7 +47,6 @@ public sealed class Compliment : Component
         if (sRenderer != null && i >= 0 && i < sprites.Length) sRenderer.sprite = sprites[i];
         if (label != null && i >= 0 && i < Words.Length) label.text = Words[i];
         anim.SetTrigger(SHOW);
-        shown = type;
         PlayStats.Current.compliments.Add(type);
         onShown?.Invoke(type);
     }

@@ -14,8 +14,11 @@ public sealed class Flowerboster : Component
     /// <summary>How fast it rises toward the viewer while it drifts.</summary>
     public const float RISE = -1.5f;
 
-    /// <summary>The flower created last.</summary>
-    public static Flowerboster? instance { get; private set; }
+    /// <summary>
+    /// The flower created last (it stays so after it is taken, until the next flower or the next turret: a ball that
+    /// takes an armed flower is used up by it in the same contact).
+    /// </summary>
+    public static Flowerboster? instance { get; internal set; }
 
     /// <summary>The marker whose height is tested (the flower itself when it has none).</summary>
     public Transform? vitridung;
@@ -27,11 +30,6 @@ public sealed class Flowerboster : Component
     private bool hasBody;
 
     protected internal override void Awake() => instance = this;
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected internal override void Start()
     {

@@ -10,19 +10,17 @@ namespace Kestrune.Play;
 /// </summary>
 public sealed class Flowerdan : Component
 {
-    /// <summary>The flower created last.</summary>
-    public static Flowerdan? instance { get; private set; }
+    /// <summary>
+    /// The flower created last (it stays so after it is taken, until the next flower or the next turret: a ball that
+    /// takes an armed flower is used up by it in the same contact).
+    /// </summary>
+    public static Flowerdan? instance { get; internal set; }
 
     public float speed = 3f;
     /// <summary>Armed: it has reached the target.</summary>
     public bool nobom;
 
     protected internal override void Awake() => instance = this;
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected internal override void Update()
     {

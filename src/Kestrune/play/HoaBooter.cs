@@ -38,6 +38,9 @@ public sealed class HoaBooter : Component
     protected internal override void Awake()
     {
         instance = this;
+        // flowers of an earlier level say nothing about this one's
+        Flowerboster.instance = null;
+        Flowerdan.instance = null;
         Sphere.keyConsumesBall = AnyFlowerArmed;
     }
 
@@ -45,6 +48,8 @@ public sealed class HoaBooter : Component
     {
         if (instance != this) return;
         instance = null;
+        Flowerboster.instance = null;
+        Flowerdan.instance = null;
         if (Sphere.keyConsumesBall == AnyFlowerArmed) Sphere.keyConsumesBall = null;
     }
 

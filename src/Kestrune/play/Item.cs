@@ -20,16 +20,8 @@ public class Item : Component
     /// <summary>Shown where the item is taken (content; none is fine).</summary>
     public Prefab? pickupEffect;
 
-    /// <summary>Raised for every item that is hit, before it acts.</summary>
-    public static event Action<Item>? onItemHit;
-
     /// <summary>A fired ball has hit it; it acts once.</summary>
     public bool used { get; private set; }
-
-    /// <summary>Game time the item appeared.</summary>
-    public float bornTime { get; private set; }
-
-    protected internal override void Awake() => bornTime = Time.time;
 
     protected internal override void Start() => Timer.Schedule(this, LIFETIME, () =>
     {
@@ -43,7 +35,6 @@ public class Item : Component
         if (ball == null || !IsFiredBall(ball)) return;
         used = true;
         flyingSphere = ball;
-        onItemHit?.Invoke(this);
         PlayStats.Current.itemsHit++;
         DoTask();
     }
