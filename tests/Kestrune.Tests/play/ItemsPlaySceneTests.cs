@@ -42,5 +42,8 @@ public class ItemsPlaySceneTests
         if (outcome == FooterBooster.Outcome.Used) Assert.Equal(bombs - 1, Velmora.Utils.GetBoosterNumber(FooterBooster.BOMB));
         else Assert.Equal(bombs, Velmora.Utils.GetBoosterNumber(FooterBooster.BOMB));
         Assert.Empty(world.Exceptions);
+        // its game-wide listeners (the services object's) must not hear later tests
+        world.Shutdown();
+        GameState.Init();
     }
 }

@@ -16,6 +16,20 @@ public class ScenarioTests
         FreshPrefs.Install();
         var world = GameBoot.CreateWorld(new BootOptions(Seed: 1, Level: 1, Autoplay: true));
         var runner = new HeadlessRunner(world);
+        try
+        {
+            Check(world, runner);
+        }
+        finally
+        {
+            // its game-wide listeners (the services object's) must not hear later tests
+            world.Shutdown();
+            GameState.Init();
+        }
+    }
+
+    private static void Check(World world, HeadlessRunner runner)
+    {
         runner.Until(() => world.Exceptions.Count > 0, 120f);
         Assert.Empty(world.Exceptions);
         var stats = MainController.instance.stats;
@@ -26,6 +40,5 @@ public class ScenarioTests
         Assert.True(stats.cascades >= 1, $"cascades {stats.cascades}");
         Assert.True(stats.pushersReplaced >= 1, $"pushers replaced {stats.pushersReplaced}");
         Assert.True(ScoreNumber.instance.Number >= stats.explosions * 156);
-        GameState.Init();
     }
 }
