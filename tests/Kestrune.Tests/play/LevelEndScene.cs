@@ -33,7 +33,7 @@ public sealed class LevelEndScene : IDisposable
     private readonly int level;
     private readonly int paths;
 
-    public LevelEndScene(int level = 4, int paths = 1, float stepSeconds = HeadlessRunner.DefaultStep)
+    public LevelEndScene(int level = 4, int paths = 1, float stepSeconds = HeadlessRunner.DefaultStep, bool withMap = true)
     {
         FreshPrefs.Install();
         Purchaser.ResetForTests();
@@ -50,7 +50,7 @@ public sealed class LevelEndScene : IDisposable
         world = new World(11, input);
         runner = new HeadlessRunner(world, stepSeconds);
         world.SetScreenSize(1280, 720);
-        world.Scenes.Register(MapScene, "Map", w => w.CreateObject("MapMarker"));
+        if (withMap) world.Scenes.Register(MapScene, "Map", w => w.CreateObject("MapMarker"));
         world.Scenes.Register(PlayScene, "Play", Build);
         world.Scenes.LoadSceneImmediate(PlayScene);
         runner.Frame();
