@@ -125,4 +125,32 @@ public sealed class LevelEndScenarioTests : IDisposable
         Assert.Same(CompleteDialogTemplate.Prefab, controller.baseDialogs[(int)DialogType.Complete]);
         Assert.Same(ShopDialogTemplate.Prefab, controller.baseDialogs[(int)DialogType.Shop]);
     }
+
+    [Fact]
+    public void The_back_key_pauses_level_play_the_next_one_resumes_it_and_after_the_result_it_does_nothing()
+    {
+        var run = Play(1, autoplay: false);
+        var keys = (ScriptedInput)run.World.InputSource;
+        run.Seconds(1f);
+        keys.TapKey(Key.Escape);
+        run.Frame();
+        var pause = Assert.IsType<PauseDialog>(DialogController.instance.current);
+        run.Seconds(0.6f);
+        Assert.True(GameState.pauseGame);
+
+        keys.TapKey(Key.Escape);
+        run.Frame();
+        run.Seconds(0.5f);
+        Assert.True(pause.IsDestroyed);
+        Assert.Null(DialogController.instance.current);
+        Assert.False(GameState.pauseGame);
+
+        Main.OnComplete();
+        run.Seconds(0.5f);
+        var result = Assert.IsType<CompleteDialog>(DialogController.instance.current);
+        keys.TapKey(Key.Escape);
+        run.Frame();
+        run.Seconds(0.5f);
+        Assert.Same(result, DialogController.instance.current);
+    }
 }
