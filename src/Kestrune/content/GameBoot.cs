@@ -1,4 +1,5 @@
 using Kestrune.Content.Scenes;
+using Kestrune.Meta.Progress;
 using Kestrune.Platform;
 
 namespace Kestrune.Content;
@@ -11,16 +12,24 @@ public static class GameBoot
 {
     public const int TitleScene = 0, MapScene = 1, PlayScene = 2;
 
-    /// <summary>The options of the current run (scenes read the level and autoplay flags from it).</summary>
+    /// <summary>
+    /// The options of the current run (scenes read the autoplay flag from it). A level asked for at start-up is
+    /// stored as the current level, so <see cref="BootOptions.Level"/> is empty here and every later choice on the
+    /// map is honoured.
+    /// </summary>
     public static BootOptions Options { get; private set; } = new();
 
     public static World CreateWorld(BootOptions options)
     {
-        Options = options;
         var world = new World(options.Seed).MakeCurrent();
+        world.Scenes.Register(TitleScene, TitleSceneBuilder.SceneName, TitleSceneBuilder.Build);
+        world.Scenes.Register(MapScene, MapSceneBuilder.SceneName, MapSceneBuilder.Build);
         world.Scenes.Register(PlayScene, "Play", PlaySceneBuilder.Build);
-        int start = options.Scene ?? PlayScene;
-        if (!world.Scenes.Has(start)) start = PlayScene;
+        TitleSceneBuilder.RegisterAssets();
+        // the title unless a scene is asked for; straight into level play of a level asked for
+        int start = options.Scene ?? (options.Level != null ? PlayScene : TitleScene);
+        if (options.Level is int level) LevelController.SetCurrentLevel(level);
+        Options = options with { Level = null };
         world.Scenes.LoadSceneImmediate(start);
         return world;
     }

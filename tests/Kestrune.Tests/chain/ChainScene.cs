@@ -90,6 +90,7 @@ public sealed class ChainScene : IDisposable
     }
 
     public SphereController Chain => controllers[0];
+    public Attacks level => SphereController.attacks;
     public float Now => world.time;
 
     private static Prefab Ball<T>(string name, Sphere.Type type) where T : Sphere, new() => new(name, w =>

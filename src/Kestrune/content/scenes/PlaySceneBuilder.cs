@@ -24,6 +24,8 @@ public static class PlaySceneBuilder
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 3.6f;
         camObj.transform.position = new Vector3(0, 0, -10);
+        // fits the 12.8 × 7.2 board to any window from 5:4 to 32:9, again after every resize
+        camObj.AddComponent<Kestrune.UI.Camera.UICamera>();
 
         // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
@@ -54,6 +56,8 @@ public static class PlaySceneBuilder
         main.progress = hud.Progress;
         main.myText = hud.LevelLabel;
         main.levelOverride = GameBoot.Options.Level;
+        ItemTemplates.Fill(world, mono, level);
+        PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }
