@@ -8,6 +8,12 @@ public partial class MainController
     /// <summary>The second continue offer has been made in this level play.</summary>
     private bool secondOfferMade;
 
+    private static bool IsPauseShowing()
+    {
+        var controller = DialogController.instance;
+        return controller != null && !controller.IsDestroyed && controller.IsDialogShowing(DialogType.Pause);
+    }
+
     /// <summary>The result dialog of the scene, filled with the outcome, in place of whatever shows.</summary>
     partial void ShowResultDialog(int stars, int score, bool won)
     {

@@ -110,7 +110,8 @@ public partial class MainController : BaseController
 
     protected internal override void Update()
     {
-        if (Input.backPressed && status == Status.Playing)
+        // over the pause dialog the back key is the dialog's own: it closes it and play goes on
+        if (Input.backPressed && status == Status.Playing && !IsPauseShowing())
             Dialogs?.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
     }
 

@@ -16,13 +16,13 @@ public static class CompleteDialogTemplate
     public const string WinTitle = "Level Complete!";
     public const string LossTitle = "Level Failed";
     public const string WinLine = "Well played!";
-    public static readonly Vector2 PanelSize = new(7.0f, 5.8f);
+    public static readonly Vector2 PanelSize = new(7.0f, 6.3f);
     public static readonly Vector2 RibbonSize = new(5.4f, 1.0f);
     public static readonly Vector2 AnswerSize = new(2.3f, 0.82f);
     public static readonly Vector2 SkipSize = new(3.1f, 0.74f);
 
     /// <summary>The star slots: x, y and size of each (the middle one a little higher and larger).</summary>
-    public static readonly (float x, float y, float size)[] Slots = { (-1.35f, 0.95f, 1.0f), (0f, 1.15f, 1.25f), (1.35f, 0.95f, 1.0f) };
+    public static readonly (float x, float y, float size)[] Slots = { (-1.35f, 1.02f, 1.0f), (0f, 1.2f, 1.25f), (1.35f, 1.02f, 1.0f) };
 
     public static readonly Prefab Prefab = new("CompleteDialog", Build);
 
@@ -37,20 +37,20 @@ public static class CompleteDialogTemplate
         d.fail.SetActive(false);
 
         var level = LevelEndTemplates.Label(d.transform, "Message", "", 0.3f, true, LevelEndTemplates.Muted,
-            new Vector2(0f, top - DialogLayout.HeaderHeight - 0.2f), PanelSize.X - 1f);
+            new Vector2(0f, top - DialogLayout.HeaderHeight - 0.22f), PanelSize.X - 1f);
         d.message = level.gameObject;
 
         Stars(d);
 
-        LevelEndTemplates.Label(d.transform, "ScoreTitle", "Score", 0.28f, false, LevelEndTemplates.Muted, new Vector2(0f, -0.02f), 3f);
-        var scoreText = LevelEndTemplates.Label(d.transform, "ScoreText", "0", 0.6f, true, LevelEndTemplates.Gold, new Vector2(0f, -0.5f), PanelSize.X - 1f);
+        LevelEndTemplates.Label(d.transform, "ScoreTitle", "Score", 0.28f, false, LevelEndTemplates.Muted, new Vector2(0f, 0.12f), 3f);
+        var scoreText = LevelEndTemplates.Label(d.transform, "ScoreText", "0", 0.6f, true, LevelEndTemplates.Gold, new Vector2(0f, -0.38f), PanelSize.X - 1f);
         d.scoreText = scoreText;
         var pulse = scoreText.gameObject.AddComponent<Animator>();
         pulse.controller = ScorePulse();
         d.scoreAnim = pulse;
 
         var skip = LevelEndTemplates.PriceButton(d.transform, "SkipLevel", "Skip level", CompleteDialog.SKIP_PRICE, ButtonStyle.Gold,
-            new Vector2(0f, -1.28f), SkipSize, d.SkipLevelCoin);
+            new Vector2(0f, -1.25f), SkipSize, d.SkipLevelCoin);
         d.SkipLevel = skip.gameObject;
         skip.gameObject.SetActive(false);
         d.BuyCoin = LevelEndTemplates.Label(d.transform, "BuyCoin", "", 0.26f, true, LevelEndTemplates.Warning, new Vector2(0f, -1.8f), PanelSize.X - 1f);

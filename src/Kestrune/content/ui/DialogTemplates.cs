@@ -8,7 +8,9 @@ namespace Kestrune.Content.UI;
 /// <summary>
 /// The dialog templates made in code. The common dialogs (yes/no question, OK message, quit
 /// confirmation, rating request) are complete here; the pause dialog, the shop, the continue offer and
-/// the result are plain stand-ins in their layout until their own dialogs replace them.
+/// the result are plain stand-ins in their layout for scenes without their own (level play has its
+/// own pause dialog, continue offer and result, <see cref="LevelEndTemplates"/>; the shop comes with
+/// <see cref="ShopObjects"/>).
 /// </summary>
 public static class DialogTemplates
 {

@@ -12,7 +12,7 @@ namespace Kestrune.Content.UI;
 public static class PauseDialogTemplate
 {
     public const string TitleText = "Paused";
-    public static readonly Vector2 PanelSize = new(6.8f, 4.7f);
+    public static readonly Vector2 PanelSize = new(6.8f, 4.4f);
     public static readonly Vector2 SwitchSize = new(1.05f, 0.5f);
     public static readonly Vector2 AnswerSize = new(1.85f, 0.8f);
 
@@ -26,8 +26,8 @@ public static class PauseDialogTemplate
         LevelEndTemplates.CloseButton(d, PanelSize, d.CloseDialog, d.Close);
 
         float top = PanelSize.Y * 0.5f - DialogLayout.HeaderHeight;
-        d.music = SwitchRow(d, "Music", LevelEndArt.MusicIcon, top - 0.7f);
-        d.sound = SwitchRow(d, "Sound", LevelEndArt.SoundIcon, top - 1.55f);
+        d.music = SwitchRow(d, "Music", LevelEndArt.MusicIcon, top - 0.72f);
+        d.sound = SwitchRow(d, "Sound", LevelEndArt.SoundIcon, top - 1.58f);
 
         var row = DialogLayout.ButtonRow(PanelSize, 3, AnswerSize.X);
         DialogLayout.Button(d.transform, "MenuButton", "Map", ButtonStyle.Neutral, row[0], AnswerSize, d.OnYesClick);
