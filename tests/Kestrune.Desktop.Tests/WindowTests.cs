@@ -9,7 +9,7 @@ public class WindowTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         var png = Path.Combine(Path.GetTempPath(), $"kestrune-level1-{Guid.NewGuid():N}.png");
-        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--screenshot", png, "--frames", "90");
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", "1", "--screenshot", png, "--frames", "90");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var img = DesktopProcess.LoadPng(png);
         Assert.Equal(1280, img.Width);
