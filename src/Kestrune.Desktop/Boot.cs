@@ -1,4 +1,6 @@
 using Kestrune.Content;
+using Kestrune.Content.UI;
+using Kestrune.Meta.Remote;
 using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
 
@@ -16,7 +18,9 @@ internal static class Boot
         {
             CPlayerPrefs.OpenDiskStore();
             Services.Analytics = new FileAnalytics();
+            RemoteSettings.Current = RemoteSettings.LoadFile();
         }
+        ShopObjects.InstallDesktopTestServices();
         var world = GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
         if (!headless) Audio.DesktopAudio.Attach(world);
         return world;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kestrune.Play;
 using Kestrune.Platform;
 
 namespace Kestrune.Desktop;
@@ -24,18 +25,37 @@ internal static class HeadlessPlay
             return 1;
         }
         var runner = new HeadlessRunner(world);
-        runner.Seconds(o.Seconds);
+        runner.Until(() => world.Exceptions.Count > 0, o.Seconds);
         clock.Stop();
-        var summary = new Dictionary<string, object?>
+        Console.WriteLine(JsonSerializer.Serialize(Summary(world, o, clock.Elapsed.TotalSeconds)));
+        return world.Exceptions.Count > 0 ? 1 : 0;
+    }
+
+    public static Dictionary<string, object?> Summary(World world, CommandLine o, double wallSeconds)
+    {
+        var main = MainController.instance;
+        var stats = main?.stats ?? PlayStats.Current;
+        string result = main == null ? "running" : main.status == MainController.Status.Completed ? (main.isWin ? "won" : "lost") : "running";
+        return new Dictionary<string, object?>
         {
-            ["level"] = o.Level ?? 1,
+            ["level"] = main?.level ?? o.Level ?? 1,
             ["seed"] = o.Seed,
             ["gameSeconds"] = Math.Round(world.timeAsDouble, 3),
-            ["wallSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 3),
+            ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["frames"] = world.frameCount,
+            ["result"] = result,
+            ["stars"] = main?.progress?.GetReachedTarget() ?? 0,
+            ["score"] = ScoreNumber.instance?.Number ?? 0,
+            ["shots"] = stats.shots,
+            ["insertions"] = stats.insertions,
+            ["explosions"] = stats.explosions,
+            ["ballsExploded"] = stats.ballsExploded,
+            ["reverses"] = stats.reverses,
+            ["cascades"] = stats.cascades,
+            ["pushersReplaced"] = stats.pushersReplaced,
+            ["ballsInHole"] = stats.ballsInHole,
+            ["offersShown"] = stats.offersShown,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
-        Console.WriteLine(JsonSerializer.Serialize(summary));
-        return world.Exceptions.Count > 0 ? 1 : 0;
     }
 }

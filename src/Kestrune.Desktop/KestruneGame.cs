@@ -18,6 +18,7 @@ internal sealed class KestruneGame : Game
     private World world = null!;
     private MonoRenderer renderer = null!;
     private RenderTarget2D? frameTarget;
+    private SpriteBatch? blit;
     private int framesDrawn;
     private bool screenshotRequested;
     private KeyboardState lastKeys;
@@ -117,12 +118,10 @@ internal sealed class KestruneGame : Game
         renderer.Render(in frame);
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
-        using (var blit = new SpriteBatch(GraphicsDevice))
-        {
-            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-            blit.Draw(frameTarget, Vector2.Zero, Color.White);
-            blit.End();
-        }
+        blit ??= new SpriteBatch(GraphicsDevice);
+        blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+        blit.Draw(frameTarget, Vector2.Zero, Color.White);
+        blit.End();
         framesDrawn++;
 
         if (screenshotRequested)
@@ -172,6 +171,7 @@ internal sealed class KestruneGame : Game
     {
         renderer?.Dispose();
         frameTarget?.Dispose();
+        blit?.Dispose();
         base.UnloadContent();
     }
 }

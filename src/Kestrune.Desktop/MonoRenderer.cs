@@ -17,6 +17,8 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private readonly Dictionary<int, (Texture2D tex, int version)> textures = new();
     private readonly FontSystem regular;
     private readonly FontSystem bold;
+    private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
+    private static readonly string[] oneLine = new string[1];
     private bool additiveOpen;
     private bool open;
 
@@ -121,7 +123,19 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         var font = (c.bold ? bold : regular).GetFont(px);
         Begin(false);
         var text = c.text!;
-        var lines = text.Split('\n');
+        // labels rarely change: split a many-line text once, draw a one-line text as it is
+        string[] lines;
+        if (text.IndexOf('\n') < 0)
+        {
+            oneLine[0] = text;
+            lines = oneLine;
+        }
+        else if (!lineCache.TryGetValue(text, out lines!))
+        {
+            if (lineCache.Count > 256) lineCache.Clear();
+            lines = text.Split('\n');
+            lineCache[text] = lines;
+        }
         float lineH = font.LineHeight;
         float y = sy - lines.Length * lineH * 0.5f;
         foreach (var line in lines)

@@ -73,6 +73,7 @@ public static class LevelTemplates
     public static Prefab BackdropTemplate(string theme) => new("Backdrop_" + theme, w =>
     {
         var go = w.CreateObject("Backdrop");
+        go.tag = SphereController.TAG_QUAD;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = Sprites.Backdrop(theme);
         sr.size = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
@@ -88,6 +89,7 @@ public static class LevelTemplates
         return new Prefab(PathSetName, w =>
         {
             var go = w.CreateObject(PathSetName);
+            go.tag = SphereController.TAG_PATHS;
             foreach (var p in points) go.AddComponent<PathDefinition>().controlPoints = new List<Vector3>(p);
             go.AddComponent<Paths>();
             return go;

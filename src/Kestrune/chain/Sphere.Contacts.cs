@@ -188,6 +188,7 @@ public partial class Sphere
         GameState.EndFlying();
         status = Status.Joining;
         GameState.BeginJoining();
+        Kestrune.Play.PlayStats.Current.insertions++;
 
         var o = other.transform.position;
         int dummy = 0;
@@ -300,7 +301,11 @@ public partial class Sphere
         {
             if (!reversing) return;
             GameState.EndReversing();
-            if (joined.isAlive) ctrl.OnListSpheresChanged(joined, 3);
+            if (!joined.isAlive) return;
+            var stats = Kestrune.Play.PlayStats.Current;
+            int before = stats.explosions;
+            ctrl.OnListSpheresChanged(joined, 3);
+            if (stats.explosions > before) stats.cascades++;
         });
     }
 
@@ -308,6 +313,7 @@ public partial class Sphere
     public void BeginReplacingPusher(Sphere pusher)
     {
         pusher.Explode2();
+        Kestrune.Play.PlayStats.Current.pushersReplaced++;
         if (controller.spheres.IndexOf(this) == 0 || GameState.IsReplacingPusher() || leader != null) return;
         SetSpeedAtOnce(speed + REPLACE_SPEED);
         replacingPusher = true;

@@ -93,6 +93,11 @@ public partial class Sphere : Component
 
     /// <summary>Axis about which the ball is currently rolling.</summary>
     public Vector3 rotateAxis;
+    /// <summary>
+    /// How far the ball has rolled, as a turn in world space. It is kept apart from the transform so that a ball's
+    /// picture keeps its light from above; a renderer may use it to turn the ball's symbol.
+    /// </summary>
+    public Quaternion rolling = Quaternion.Identity;
     /// <summary>Smoothing state of the joining slide.</summary>
     public Vector3 velocity;
     /// <summary>Game time at which the joining slide began.</summary>
@@ -329,10 +334,10 @@ public partial class Sphere : Component
                 UpdateRotation(AimDirection(), 500f);
                 break;
             case Status.Joining:
-                transform.Rotate(Vector3.UnitZ, -200f * dt);
+                Turn(Vector3.UnitZ, -200f * dt);
                 break;
             case Status.Flying:
-                transform.position += flyingDirection * (dt * (slomotion ? SLOW_FLYING_SPEED : FLYING_SPEED));
+                position += flyingDirection * (dt * (slomotion ? SLOW_FLYING_SPEED : FLYING_SPEED));
                 UpdateRotation(AimDirection(), 200f);
                 break;
         }
@@ -344,11 +349,11 @@ public partial class Sphere : Component
     protected void FollowCompanions()
     {
         if (shadow == null && iceCover == null && protectCover == null && changeColorMarker == null) return;
-        var p = transform.position;
-        if (shadow != null) shadow.transform.position = p + ShadowOffset;
-        if (iceLayer > 0 && iceCover != null) iceCover.transform.position = p - CoverLift * Vector3.UnitZ;
-        if (protectLayer > 0 && protectCover != null) protectCover.transform.position = p - CoverLift * Vector3.UnitZ;
-        if (changeColorMarker != null) changeColorMarker.transform.position = p - Vector3.UnitZ;
+        var p = position;
+        if (shadow != null) Place(shadow, p + ShadowOffset);
+        if (iceLayer > 0 && iceCover != null) Place(iceCover, p - CoverLift * Vector3.UnitZ);
+        if (protectLayer > 0 && protectCover != null) Place(protectCover, p - CoverLift * Vector3.UnitZ);
+        if (changeColorMarker != null) Place(changeColorMarker, p - Vector3.UnitZ);
     }
 
     /// <summary>Speed easing, colour changes on a timer and the shrink of an exploding ball.</summary>
@@ -421,9 +426,9 @@ public partial class Sphere : Component
     {
         var lead = leaderField!;
         CopyArgs(lead);
-        if (!controller.TryGetPosition(lead.transform.position, lead.pathIndex, -1, 2f * RADIUS, out var p, out int idx)) return;
+        if (!controller.TryGetPosition(lead.position, lead.pathIndex, -1, 2f * RADIUS, out var p, out int idx)) return;
         pathIndex = idx;
-        transform.position = p;
+        position = p;
         if (!isPausing) UpdateRotation(speed);
     }
 
@@ -432,9 +437,9 @@ public partial class Sphere : Component
     {
         var wp = waypoints;
         int n = wp.Count;
-        var pos = transform.position;
+        var pos = position;
         float step = Time.deltaTime * speed;
-        float over = step - Vector3.Distance(pos, destination);
+        float over = step - Vector3.Distance(pos, wp[direction == 1 ? pathIndex + 1 : pathIndex]);
         if (over > 0f)
         {
             pathIndex += direction;
@@ -457,7 +462,7 @@ public partial class Sphere : Component
             return false;
         }
         if (pathIndex < 0) pathIndex = 0;
-        transform.position = pos + step * PathMath.Unit(destination - pos);
+        position = pos + step * PathMath.Unit(wp[direction == 1 ? pathIndex + 1 : pathIndex] - pos);
         return true;
     }
 
@@ -477,6 +482,7 @@ public partial class Sphere : Component
         }
         if (!found)
         {
+            UndoPush();
             MyDestroy();
             GameState.EndJoining();
             return;
@@ -544,6 +550,24 @@ public partial class Sphere : Component
         shadow?.transform.SetParent(controller.transform, true);
         for (var b = followerField; b != null; b = b.followerField) b.SetSpeedAtOnce(speed);
         controller.OnListSpheresChanged(this, 3);
+    }
+
+    /// <summary>
+    /// A joining ball that found no place takes back the room it asked for: the segment it pushed goes back to its
+    /// speed, and the two balls it was to slide between are linked again. (Otherwise that segment would run on at the
+    /// push speed with nothing left to end it.)
+    /// </summary>
+    private void UndoPush()
+    {
+        if (jointLeader == null || !jointLeader.isAlive) return;
+        var head = GetHead(jointLeader);
+        if (head.pushing)
+        {
+            head.pushing = false;
+            head.SetSpeed(head.speed - PUSH_SPEED);
+        }
+        if (jointFollower != null && jointFollower.isAlive && jointFollower.leader == null && jointLeader.follower == null)
+            jointFollower.leader = jointLeader;
     }
 
     /// <summary>
@@ -647,22 +671,61 @@ public partial class Sphere : Component
         Turn(rotateAxis, -160f * speed * Time.deltaTime);
     }
 
-    /// <summary>Turn the ball about a unit world axis (the balls' parents are never turned, so local and world agree).</summary>
+    /// <summary>Roll the ball about a unit world axis.</summary>
     private void Turn(Vector3 unitAxis, float degrees)
     {
-        if (degrees == 0f || unitAxis == Vector3.Zero) return;
-        float half = 0.5f * degrees * MathX.Deg2Rad;
-        var (s, c) = MathF.SinCos(half);
-        var q = new Quaternion(unitAxis * s, c);
-        var t = transform;
-        if (t.parent == null || t.parent.rotation.IsIdentity) t.localRotation = Quaternion.Normalize(q * t.localRotation);
-        else t.rotation = Quaternion.Normalize(q * t.rotation);
+        if (degrees == 0f) return;
+        // a frame's turn is a few degrees: sin and cos of the half angle to third order are exact enough
+        float h = 0.5f * degrees * MathX.Deg2Rad;
+        Quaternion q;
+        if (MathF.Abs(h) < 0.2f)
+        {
+            float h2 = h * h;
+            q = new Quaternion(unitAxis * (h * (1f - h2 / 6f)), 1f - h2 * 0.5f);
+        }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(h);
+            q = new Quaternion(unitAxis * sin, cos);
+        }
+        rolling = Quaternion.Normalize(q * rolling);
+    }
+
+    // ---- positions on the hot path ----
+
+    /// <summary>
+    /// The ball's world position. Chain balls sit under their controller's object, which is never moved, turned or
+    /// scaled: then the local position is the world position and no matrix work is needed.
+    /// </summary>
+    internal Vector3 position
+    {
+        get
+        {
+            var t = transform;
+            var p = t.parent;
+            return p == null || (controller != null && p == controller.plainTransform) ? t.localPosition : t.position;
+        }
+        set
+        {
+            var t = transform;
+            var p = t.parent;
+            if (p == null || (controller != null && p == controller.plainTransform)) t.localPosition = value;
+            else t.position = value;
+        }
+    }
+
+    private void Place(GameObject obj, Vector3 world)
+    {
+        var t = obj.transform;
+        var p = t.parent;
+        if (p == null || (controller != null && p == controller.plainTransform)) t.localPosition = world;
+        else t.position = world;
     }
 
     /// <summary>Recompute <see cref="rotateAxis"/> from the path direction; nothing when the waypoints are off the path.</summary>
     public void CalculateRotateAxis()
     {
-        if (PathMath.TryRotateAxis(waypoints, pathIndex, direction, out var axis)) rotateAxis = axis;
+        if (controller.Geometry.TryRotateAxis(pathIndex, direction, out var axis)) rotateAxis = axis;
     }
 
     /// <summary>Turn the object about the view axis so its up side points at the next waypoint (pusher, tracer).</summary>

@@ -82,6 +82,7 @@ public partial class SphereController
     /// <summary>Run the segment whose rear ball is <paramref name="sphere"/> back toward the start at REVERSE_SPEED.</summary>
     public void DoReverse(Sphere sphere)
     {
+        PlayStats.Current.reverses++;
         for (var b = sphere; b != null; b = b.leader)
         {
             b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);

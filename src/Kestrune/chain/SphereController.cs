@@ -76,8 +76,41 @@ public partial class SphereController : Component
     /// <summary>The pause booster is on.</summary>
     public static bool isPausing { get; set; }
 
+    /// <summary>
+    /// Forget the shared times of another game clock. A new world starts its clock at 0, so a pause end or a
+    /// wave-delay start kept from an earlier world would lie far in the future and hold play up.
+    /// </summary>
+    public static void ForgetClockTimes()
+    {
+        isPausing = false;
+        endPausedTime = 0f;
+        beginDelayTime = 0f;
+    }
+
     /// <summary>This controller's waypoint list.</summary>
     public List<Vector3> waypoints => Paths.instance.waypoints[index];
+
+    private PathGeometry? geometry;
+
+    /// <summary>The measured segments of this controller's path (worked out again when the path set changes).</summary>
+    public PathGeometry Geometry
+    {
+        get
+        {
+            var wp = waypoints;
+            if (geometry == null || !geometry.Describes(wp)) geometry = new PathGeometry(wp);
+            return geometry;
+        }
+    }
+
+    /// <summary>This controller's object when it stands at the origin unturned and unscaled (then a ball's local position is its world position).</summary>
+    internal Transform? plainTransform;
+
+    private void CheckPlain()
+    {
+        var t = transform;
+        plainTransform = t.parent == null && t.localPosition == Vector3.Zero && t.localRotation.IsIdentity && t.localScale == Vector3.One ? t : null;
+    }
 
     /// <summary>Colours the level plays with (the number of normal ball templates).</summary>
     public static int NumColors => MonoUtils.instance != null && MonoUtils.instance.spheres.Length > 0 ? MonoUtils.instance.spheres.Length : Attacks.MaxColors;
@@ -126,7 +159,7 @@ public partial class SphereController : Component
 
     /// <summary><see cref="GetPosition"/> without the optional value, for the per-frame steps.</summary>
     public bool TryGetPosition(Vector3 marker, int pathMarker, int side, float distance, out Vector3 position, out int pathIndex) =>
-        PathMath.TryGetPosition(waypoints, marker, pathMarker, side, distance, out position, out pathIndex);
+        Geometry.TryGetPosition(marker, pathMarker, side, distance, out position, out pathIndex);
 
     /// <summary>Straight distance from the start of the path to the rearmost ball. The list must not be empty.</summary>
     public float DistanceToLast() => Vector3.Distance(waypoints[0], spheres[^1].transform.position);
@@ -135,6 +168,7 @@ public partial class SphereController : Component
 
     protected internal override void Update()
     {
+        CheckPlain();
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)
         {
@@ -407,7 +441,7 @@ public partial class SphereController : Component
                     Spawn(true, null);
                     left--;
                 }
-                else if (d >= ROOM_FOR_FOLLOWER)
+                else if (d >= ROOM_FOR_FOLLOWER && RearIsSettled)
                 {
                     Sphere.Type? kind = null;
                     if (left == 1) kind = Sphere.Type.Pusher;
@@ -458,7 +492,7 @@ public partial class SphereController : Component
                         ball = Spawn(true, kind);
                         break;
                     }
-                    if (DistanceToLast() >= ROOM_FOR_FOLLOWER)
+                    if (DistanceToLast() >= ROOM_FOR_FOLLOWER && RearIsSettled)
                     {
                         ball = Spawn(false, kind);
                         break;
@@ -469,8 +503,15 @@ public partial class SphereController : Component
             ball.iceLayer = piece.iceLayers;
             ball.protectLayer = piece.shieldLayers;
         }
+        while (!RearIsSettled) yield return null;
         if (spheres.Count > 0) Spawn(false, Sphere.Type.Pusher);
     }
+
+    /// <summary>
+    /// The rear ball of the path is in its chain. A fired ball sliding in at the very rear is not yet linked: a new
+    /// ball must not follow it (it would chase its own follower along the path), so spawning waits until it is.
+    /// </summary>
+    private bool RearIsSettled => spheres.Count == 0 || spheres[^1].status == Sphere.Status.Moving;
 
     /// <summary>Slow-down of a wave start: 7 s with fewer than 10 balls on the path, else 5 s; half on a two-path level.</summary>
     public float GetSlowDownTime() =>
@@ -518,13 +559,15 @@ public partial class SphereController : Component
 
     // ---- smoke over the hole ----
 
+    private static readonly WaitForSeconds SmokeInterval = new(0.3f);
+
     private IEnumerator SmokeCheck()
     {
         yield return new WaitForSeconds(2f);
         while (true)
         {
             IUpdateSmokeHole();
-            yield return new WaitForSeconds(0.3f);
+            yield return SmokeInterval;
         }
     }
 

@@ -25,14 +25,14 @@ public static class PlayTemplates
         mono.sphereExplosionColors = new Prefab[colours];
         for (int c = 0; c < colours; c++)
         {
-            mono.spheres[c] = Ball<Sphere>($"Sphere{c + 1}", (Sphere.Type)c, Sprites.Ball(c));
+            mono.spheres[c] = Ball<Sphere>($"Sphere{c + 1}", (Sphere.Type)c, Sprites.BallBody(c), rolls: true);
             mono.sphereColors[c] = Ball<Sphere>($"ColorBall{c + 1}", Sphere.Type.Color, Sprites.ColorBall(c));
-            mono.sphereMaterials[c] = Sprites.Ball(c);
+            mono.sphereMaterials[c] = Sprites.BallBody(c);
             mono.sphereExplosionColors[c] = BurstOf($"Explosion{c + 1}", Sprites.BallColors[c], 14, 0.7f);
         }
         mono.multiColor = Ball<Sphere>("MultiColor", Sphere.Type.MultiColor, Sprites.MultiColorBall);
         mono.bomb = Ball<Sphere>("Bomb", Sphere.Type.Bomb, Sprites.BombBall);
-        mono.hidden = Ball<Sphere>("Hidden", Sphere.Type.Hidden, Sprites.HiddenBall);
+        mono.hidden = Ball<Sphere>("Hidden", Sphere.Type.Hidden, Sprites.HiddenBall, rolls: true);
         mono.black = Ball<Sphere>("Black", Sphere.Type.Black, Sprites.BlackBall);
         mono.convat = Ball<Sphere>("Convat", Sphere.Type.Convat, CreatureArt.Body);
         mono.pusher = PusherTemplate();
@@ -73,7 +73,7 @@ public static class PlayTemplates
         });
     }
 
-    private static Prefab Ball<T>(string name, Sphere.Type type, Sprite sprite) where T : Sphere, new() => new(name, w =>
+    private static Prefab Ball<T>(string name, Sphere.Type type, Sprite sprite, bool rolls = false) where T : Sphere, new() => new(name, w =>
     {
         var go = w.CreateObject(name);
         go.tag = "Sphere";
@@ -83,6 +83,8 @@ public static class PlayTemplates
         r.size = new Vector2(BallSize, BallSize);
         r.ignoreRotation = true;
         go.AddComponent<CircleCollider>().radius = Sphere.RADIUS;
+        // a ball that can show a colour gets its rolling symbol (a hidden one once it is revealed)
+        if (rolls) go.AddComponent<BallFace>();
         return go;
     });
 

@@ -61,6 +61,7 @@ public sealed class SceneManager
         activeSceneIndex = scene.index;
         activeSceneName = scene.name;
         loadCount++;
+        Log.Info($"scene {scene.index} '{scene.name}' loading");
         var previous = World.HasCurrent ? World.Current : null;
         world.MakeCurrent();
         scene.build(world);

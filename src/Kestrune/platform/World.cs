@@ -297,6 +297,17 @@ public sealed class World
         FlushDestroyed();
     }
 
+    /// <summary>
+    /// End this world: every object goes, those that survive scene loads too, and every component's
+    /// <see cref="Component.OnDestroy"/> runs (so game-wide listeners detach).
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var obj in objects)
+            if (!obj.IsDestroyed) obj.survivesLoad = false;
+        DestroySceneObjects();
+    }
+
     // ---- finding ----
 
     public GameObject? FindByName(string name)

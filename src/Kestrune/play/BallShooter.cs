@@ -117,10 +117,17 @@ public partial class BallShooter : Component
     {
         var input = world.Input;
         if (!input.pointerHeld) return false;
-        if (isCannonPointerDown) return false;
         if (input.pointerOverUI) return false;
+        return IsReadyToFire();
+    }
+
+    /// <summary>The conditions of a shot that do not depend on where the pointer is (the autoplayer reads them).</summary>
+    public bool IsReadyToFire()
+    {
+        if (isCannonPointerDown) return false;
         if (istwodiem) return false;
-        if (DialogController.instance != null && DialogController.instance.IsDialogShowing()) return false;
+        var dialogs = DialogController.instance;
+        if (dialogs != null && dialogs.gameObject.world == world && dialogs.IsDialogShowing()) return false;
         if (MainController.instance == null || MainController.instance.status != MainController.Status.Playing) return false;
         if (MonoUtils.instance != null && MonoUtils.instance.numDroppingBomb != 0) return false;
         return GameState.IsNormal();

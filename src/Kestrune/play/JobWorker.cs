@@ -35,6 +35,10 @@ public sealed class JobWorker : Component
         listening = false;
     }
 
-    private void OnBallanceIncreased(int value) =>
+    private void OnBallanceIncreased(int value)
+    {
+        // the notification is game-wide: only the worker of the running world counts it
+        if (World.HasCurrent && World.Current != world) return;
         CPlayerPrefs.SetInt(LEADERBOARD_SCORE, CPlayerPrefs.GetInt(LEADERBOARD_SCORE, 0) + value);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Chain;
+using Kestrune.Meta.Scenes;
 using Kestrune.Meta.Progress;
 using Kestrune.Platform;
 using Kestrune.UI.Audio;
@@ -14,7 +15,7 @@ namespace Kestrune.Play;
 /// offer a second chance, fifteen lose), and the hooks after every explosion. At the end it records the
 /// stars and the unlock and shows the result.
 /// </summary>
-public partial class MainController : Component
+public partial class MainController : BaseController
 {
     public enum Status
     {
@@ -56,8 +57,19 @@ public partial class MainController : Component
     /// <summary>What happened in this level play.</summary>
     public readonly PlayStats stats = new();
 
+    /// <summary>The dialogs of this level's scene (none in a scene without a dialog system).</summary>
+    private DialogController? Dialogs
+    {
+        get
+        {
+            var d = DialogController.instance;
+            return d != null && !d.IsDestroyed && d.gameObject.world == world ? d : null;
+        }
+    }
+
     protected internal override void Awake()
     {
+        base.Awake();
         instance = this;
         PlayStats.Current = stats;
     }
@@ -69,6 +81,7 @@ public partial class MainController : Component
 
     protected internal override void Start()
     {
+        base.Start();
         level = levelOverride ?? LevelController.GetCurrentLevel();
         if (myText != null) myText.text = "Level: " + level.ToString(CultureInfo.InvariantCulture);
         attacks = LevelLoader.Load(LevelLoader.NameOf(level));
@@ -98,7 +111,7 @@ public partial class MainController : Component
     protected internal override void Update()
     {
         if (Input.backPressed && status == Status.Playing)
-            DialogController.instance?.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
+            Dialogs?.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
     }
 
     public void OnCompletePath(int pathIndex)
@@ -132,13 +145,16 @@ public partial class MainController : Component
             OnPreComplete();
             Timer.Schedule(this, 2f, () => overnomore = 1);
         }
-        else if (overnomore == 1 && n == 8)
+        // The later marks count "at least": balls that drop while an offer is still opening (before the
+        // chains stop) must not carry the count past a mark and leave the level without an end.
+        else if (overnomore == 1 && n >= 8 && !secondOfferMade)
         {
+            secondOfferMade = true;
             isWin = false;
             OnPreComplete();
             Timer.Schedule(this, 2f, () => overnomore = 2);
         }
-        else if (overnomore == 2 && n == 15)
+        else if (overnomore == 2 && n >= 15)
         {
             OnComplete();
             isWin = false;
@@ -151,7 +167,7 @@ public partial class MainController : Component
         if (status == Status.Completed) return;
         status = Status.Playing;
         stats.offersShown += 1;
-        DialogController.instance?.ShowDialog(DialogType.PromoteQuit, DialogShow.REPLACE_CURRENT);
+        Dialogs?.ShowDialog(DialogType.PromoteQuit, DialogShow.REPLACE_CURRENT);
     }
 
     public void OnComplete()

@@ -14,6 +14,18 @@ public sealed class PlayStats
     public int bombsOffered;
     public int cannonRefreshes;
     public int offersShown;
+    /// <summary>Items that dropped onto the board, and items a fired ball took.</summary>
+    public int itemsDropped;
+    public int itemsHit;
+    /// <summary>Star gems placed, and star gems a fired ball took.</summary>
+    public int gemsPlaced;
+    public int gemsHit;
+    /// <summary>Footer boosters spent (refused ones and trips to the shop not counted).</summary>
+    public int boostersUsed;
+    /// <summary>Bombs the rains of bombs dropped.</summary>
+    public int rainBombs;
+    /// <summary>Compliments shown, in order.</summary>
+    public readonly List<Compliment.Type> compliments = new();
     /// <summary>Bonus payments at points of the board, in the order they were made.</summary>
     public readonly List<int> bonuses = new();
 

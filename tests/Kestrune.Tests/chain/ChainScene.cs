@@ -41,8 +41,9 @@ public sealed class ChainScene : IDisposable
     {
         FreshPrefs.Install();
         GameState.Init();
-        SphereController.isPausing = false;
-        SphereController.endPausedTime = 0f;
+        SphereController.ForgetClockTimes();
+        // a level starts with nothing covering it (an earlier test may have ended on a dialog)
+        GameState.pauseGame = false;
         SphereController.lastSphere = 0;
         SphereController.sameSpheres = 0;
         world = new World(seed);
@@ -90,6 +91,7 @@ public sealed class ChainScene : IDisposable
     }
 
     public SphereController Chain => controllers[0];
+    public Attacks level => SphereController.attacks;
     public float Now => world.time;
 
     private static Prefab Ball<T>(string name, Sphere.Type type) where T : Sphere, new() => new(name, w =>

@@ -264,3 +264,38 @@ public class InsertionTests
         Assert.True(GameState.IsNormal());
     }
 }
+
+public class DiscardedJoinTests
+{
+    [Fact]
+    public void A_ball_with_no_place_behind_a_ball_at_the_start_is_dropped_and_takes_its_push_back()
+    {
+        using var scene = new ChainScene(ChainScene.Level());
+        var c = scene.Chain;
+        var b = scene.Lay(c, 1.1f, 0.5f, T.Sphere1, T.Sphere2, T.Sphere3);
+        // the rear ball sits 0.1 from the start: nothing fits 0.25 behind it
+        var shot = scene.Fire(T.Sphere4, b[2].transform.position + new System.Numerics.Vector3(-0.3f, -1.5f, 0), System.Numerics.Vector3.UnitY);
+        Assert.True(scene.runner.Until(() => shot.status == Sphere.Status.Destroyed, 1f));
+        Assert.True(GameState.IsNormal());
+        Assert.False(b[0].pushing);
+        Assert.Equal(0.5f, b[0].speed, 3);
+        Assert.Equal(new[] { b[0], b[1], b[2] }, c.spheres);
+        Assert.Same(b[1], b[2].leader);
+    }
+
+    [Fact]
+    public void A_new_ball_never_follows_a_ball_still_sliding_in_at_the_rear()
+    {
+        using var scene = new ChainScene(ChainScene.Level(1, new Attack { ballFrom = 30, ballTo = 30 }));
+        var c = scene.Chain;
+        Assert.True(scene.runner.Until(() => c.spheres.Count >= 4, 8f));
+        var rear = c.spheres[^1];
+        var shot = scene.Fire(T.Sphere4, rear.transform.position + new System.Numerics.Vector3(-0.3f, -1.5f, 0), System.Numerics.Vector3.UnitY);
+        var spawnedWhileJoining = new List<Sphere>();
+        c.onSphereSpawned += s => { if (s.leader == shot) spawnedWhileJoining.Add(s); };
+        scene.runner.Seconds(3f);
+        Assert.Empty(spawnedWhileJoining);
+        Assert.NotEqual(Sphere.Status.Joining, shot.status);
+        Assert.All(c.spheres, s => Assert.False(s.pushing));
+    }
+}

@@ -199,3 +199,38 @@ public class PathMathTests
         Assert.Equal(0f, front.GetRemainingTime());
     }
 }
+
+public class PathGeometryTests
+{
+    [Fact]
+    public void Measured_segments_answer_exactly_as_the_bare_waypoints()
+    {
+        var wp = PathMath.BuildWaypoints(new[] { new Vector3(-5, -2, 0), new Vector3(-2, 2, 0), new Vector3(1, -1, 0), new Vector3(4, 2, 0), new Vector3(5, 0, 0) });
+        var g = new PathGeometry(wp);
+        Assert.True(g.Describes(wp));
+        var rnd = new GameRandom(9);
+        for (int k = 0; k < 2000; k++)
+        {
+            int seg = rnd.Range(-1, wp.Count + 1);
+            int at = Math.Clamp(seg, 0, wp.Count - 2);
+            var marker = Vector3.Lerp(wp[at], wp[at + 1], rnd.value);
+            int side = rnd.Range(0, 2) == 0 ? -1 : 1;
+            float distance = rnd.Range(0f, 3f);
+            bool a = PathMath.TryGetPosition(wp, marker, seg, side, distance, out var pa, out int ia);
+            bool b = g.TryGetPosition(marker, seg, side, distance, out var pb, out int ib);
+            Assert.Equal(a, b);
+            if (!a) continue;
+            Assert.Equal(ia, ib);
+            Assert.Equal(pa, pb);
+        }
+        for (int i = -1; i <= wp.Count; i++)
+            foreach (int dir in new[] { 1, -1 })
+            {
+                bool a = PathMath.TryRotateAxis(wp, i, dir, out var xa);
+                Assert.Equal(a, g.TryRotateAxis(i, dir, out var xb));
+                if (a) Assert.True(Vector3.Distance(xa, xb) < 1e-6f);
+            }
+        wp.Add(new Vector3(6, 0, 0));
+        Assert.False(g.Describes(wp));
+    }
+}

@@ -259,3 +259,48 @@ public class SpawningTests
         Assert.Equal(1000 * scene.main.stats.bonuses.Count, scene.score.Number);
     }
 }
+
+public class WaveTimingTests
+{
+    [Fact]
+    public void Two_controllers_leave_one_backdrop_and_one_path_set()
+    {
+        var level = ChainScene.Level(2, new Attack { listBalls = "1" });
+        level.quad = LevelTemplates.BackdropTemplate("meadow");
+        using var scene = new ChainScene(level);
+        scene.runner.Frame();
+        Assert.Single(Kestrune.Platform.GameObject.FindGameObjectsWithTag(SphereController.TAG_PATHS));
+        Assert.Single(Kestrune.Platform.GameObject.FindGameObjectsWithTag(SphereController.TAG_QUAD));
+        Assert.Same(scene.level, scene.shooter.attacks);
+    }
+
+    [Fact]
+    public void A_wave_delay_is_cut_short_when_the_path_is_empty()
+    {
+        var level = ChainScene.Level(1, new Attack { listBalls = "1 2" }, new Attack { listBalls = "3", delay = 20f });
+        using var scene = new ChainScene(level);
+        var c = scene.Chain;
+        Assert.True(scene.runner.Until(() => c.listPushers.Count == 1, 6f));
+        foreach (var b in c.spheres.ToArray()) b.MyDestroy();
+        float emptied = scene.Now;
+        Assert.False(c.completeSpawning);
+        Assert.Equal(0, scene.main.numCompletePaths);
+        float next = -1;
+        c.onSphereSpawned += _ => { if (next < 0) next = scene.Now; };
+        Assert.True(scene.runner.Until(() => next >= 0, 5f));
+        Assert.InRange(next - emptied, 1f, 1.5f);
+    }
+
+    [Fact]
+    public void No_wave_starts_during_the_pause_booster()
+    {
+        var level = ChainScene.Level(1, new Attack { listBalls = "1" });
+        using var scene = new ChainScene(level);
+        scene.runner.Seconds(3f);
+        SphereController.Pause();
+        float first = -1;
+        scene.Chain.onSphereSpawned += _ => { if (first < 0) first = scene.Now; };
+        Assert.True(scene.runner.Until(() => first >= 0, 8f));
+        Assert.True(first >= SphereController.endPausedTime - 1e-3f, $"{first} before {SphereController.endPausedTime}");
+    }
+}

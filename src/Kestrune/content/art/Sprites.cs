@@ -38,6 +38,18 @@ public static class Sprites
     /// <summary>A glossy ball of colour 0..4 with its symbol.</summary>
     public static Sprite Ball(int color) => Get($"ball{color}", () => PaintBall($"ball{color}", BallColors[color], color));
 
+    /// <summary>The glossy body of a ball of colour 0..4 without its symbol (the symbol rolls over it).</summary>
+    public static Sprite BallBody(int color) => Get($"ballBody{color}", () => PaintBall($"ballBody{color}", BallColors[color], -1));
+
+    /// <summary>The symbol of colour 0..4 alone, drawn over the body where the ball's roll has carried it.</summary>
+    public static Sprite Symbol(int color) => Get($"symbol{color}", () =>
+    {
+        const int S = 96;
+        var t = new Texture($"symbol{color}", S, S);
+        PaintSymbol(t, color, S / 2f, S / 2f - 2f);
+        return new Sprite(t, BallPpu);
+    });
+
     /// <summary>The neutral face of a hidden ball.</summary>
     public static Sprite HiddenBall => Get("ballHidden", () => PaintBall("ballHidden", Painter.Hex(0x9AA3AE), 10));
 
@@ -85,7 +97,7 @@ public static class Sprites
                 rgb += new Vector3(col.X, col.Y, col.Z) * 0.18f * MathF.Max(0, py) * (1 - z);
                 t.Blend(x, y, rgb.X, rgb.Y, rgb.Z, cov);
             }
-        PaintSymbol(t, symbol, c, r);
+        if (symbol >= 0) PaintSymbol(t, symbol, c, r);
         // specular highlight
         Painter.Shade(t, (x, y) =>
         {

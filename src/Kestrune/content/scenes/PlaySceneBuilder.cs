@@ -24,17 +24,20 @@ public static class PlaySceneBuilder
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 3.6f;
         camObj.transform.position = new Vector3(0, 0, -10);
+        // fits the 12.8 × 7.2 board to any window from 5:4 to 32:9, again after every resize
+        camObj.AddComponent<Kestrune.UI.Camera.UICamera>();
 
         // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
 
-        if (Kestrune.UI.Audio.Sound.instance == null) AudioPlayers.Create(world);
-        DialogSystem.Build(world, DialogTemplates.ForScene());
+        DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
+        ShopObjects.AddToScene(world);
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;
+        PlayHudButtons.Add(world, hud);
 
         world.CreateObject("PathDecor").AddComponent<PathDecor>();
 
@@ -46,11 +49,21 @@ public static class PlaySceneBuilder
         CannonBuilder.Build(world);
 
         var chains = world.CreateObject("Chains");
-        var mainObj = world.CreateObject("MainController");
-        var main = mainObj.AddComponent<MainController>();
-        main.sphereControllersObject = chains;
-        main.progress = hud.Progress;
-        main.myText = hud.LevelLabel;
-        main.levelOverride = GameBoot.Options.Level;
+        // a template, so that the scene controller's fields are set before it wakes
+        world.Instantiate(new Prefab("MainController", w =>
+        {
+            var go = w.CreateObject("MainController");
+            var main = go.AddComponent<MainController>();
+            main.sceneName = "Play";
+            main.donotDestroyOnLoad = PersistentServices.Template;
+            main.sphereControllersObject = chains;
+            main.progress = hud.Progress;
+            main.myText = hud.LevelLabel;
+            main.levelOverride = GameBoot.Options.Level;
+            return go;
+        }));
+        ItemTemplates.Fill(world, mono, level);
+        PlayFooter.Add(world, hud);
+        if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }

@@ -33,13 +33,10 @@ public static class DialogLayout
     public static T Root<T>(World world, string name) where T : Dialog, new()
     {
         var root = world.CreateObject(name);
-        root.AddComponent<CanvasGroup>();
-        var anim = root.AddComponent<DialogAnimator>();
-        anim.showClip = DialogClips.PopIn;
-        anim.hideClip = DialogClips.PopOut;
+        var anim = DialogAnimations.AddTo(root);
         var dialog = root.AddComponent<T>();
         dialog.anim = anim;
-        dialog.hidingAnimation = DialogClips.PopOut;
+        dialog.hidingAnimation = DialogAnimations.PopOut;
         return dialog;
     }
 

@@ -44,10 +44,7 @@ public static class DialogSystem
     {
         var go = world.CreateObject("Toast");
         go.transform.position = new Vector3(ToastPosition, ToastDepth);
-        go.AddComponent<CanvasGroup>();
-        var anim = go.AddComponent<DialogAnimator>();
-        anim.showClip = DialogClips.ToastIn;
-        anim.hideClip = DialogClips.ToastOut;
+        var anim = DialogAnimations.AddToToast(go);
 
         var bg = world.CreateObject("Background", go.transform);
         var body = bg.AddComponent<UIImage>();

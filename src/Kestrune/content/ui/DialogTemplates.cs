@@ -50,7 +50,11 @@ public static class DialogTemplates
     /// <summary>Stand-in level-end dialog (the back key does not close it).</summary>
     public static readonly Prefab Complete = new("CompleteDialog", w => BuildOk(w, "CompleteDialog", "Level Complete", "", "OK").gameObject);
 
-    /// <summary>Templates of every dialog type for a scene, at the index of each type's value.</summary>
+    /// <summary>
+    /// Templates of every dialog type for a scene, at the index of each type's value. Level play (the scene
+    /// being built is scene 2) has its own pause dialog, continue offer and result; <paramref name="overrides"/>
+    /// come last.
+    /// </summary>
     public static List<Prefab?> ForScene(IReadOnlyDictionary<DialogType, Prefab>? overrides = null)
     {
         var list = new List<Prefab?>(new Prefab?[10]);
@@ -64,6 +68,8 @@ public static class DialogTemplates
         list[(int)DialogType.PromoteQuit] = ContinueOffer;
         list[(int)DialogType.Complete] = Complete;
         list[(int)DialogType.Rate] = Rate;
+        if (World.HasCurrent && World.Current.Scenes.activeSceneIndex == GameBoot.PlayScene)
+            foreach (var (type, prefab) in LevelEndTemplates.LevelPlay) list[(int)type] = prefab;
         if (overrides != null)
             foreach (var (type, prefab) in overrides) list[(int)type] = prefab;
         return list;

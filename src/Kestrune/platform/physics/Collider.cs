@@ -37,6 +37,9 @@ public abstract class Collider : Component
     /// <summary>The volume in world space for this step; false when its position is not a finite number.</summary>
     internal abstract bool ComputeShape(out ColliderShape shape);
 
+    private static bool IsPlainRoot(Transform p) =>
+        p.parent == null && p.localPosition == Vector3.Zero && p.localRotation.IsIdentity && p.localScale == Vector3.One;
+
     /// <summary>World position of <see cref="offset"/>, and the object's world scale and rotation in the plane.</summary>
     private protected void Place(out Vector2 center, out Vector2 scale, out Vector2 axisX)
     {
@@ -44,8 +47,9 @@ public abstract class Collider : Component
         Vector3 s;
         Quaternion q;
         Vector3 p;
-        if (t.parent == null)
+        if (t.parent == null || IsPlainRoot(t.parent))
         {
+            // at the root, or under a root that is not moved, turned or scaled (a chain's balls): local is world
             s = t.localScale;
             q = t.localRotation;
             p = t.localPosition;

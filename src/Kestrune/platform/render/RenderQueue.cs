@@ -71,9 +71,11 @@ public sealed class RenderQueue
     private readonly World world;
     private readonly List<Renderer> renderers = new(512);
     private DrawCommand[] commands = new DrawCommand[512];
+    private DrawCommand[] sorted = new DrawCommand[512];
+    private int[] order = new int[512];
+    private int[] scratch = new int[512];
     private int count;
     private Renderer? emitting;
-    private static readonly CommandOrder order = new();
 
     internal RenderQueue(World world) => this.world = world;
 
@@ -110,12 +112,18 @@ public sealed class RenderQueue
             r.Emit(this);
         }
         emitting = null;
-        Array.Sort(commands, 0, count, order);
+        // sort indices (cheap to move) with a struct comparer (no garbage), then lay the commands out in order
+        if (order.Length < count) Array.Resize(ref order, commands.Length);
+        if (scratch.Length < count) Array.Resize(ref scratch, commands.Length);
+        if (sorted.Length < count) Array.Resize(ref sorted, commands.Length);
+        for (int i = 0; i < count; i++) order[i] = i;
+        MergeSort(order, scratch, count, new CommandOrder(commands));
+        for (int i = 0; i < count; i++) sorted[i] = commands[order[i]];
         var cam = world.mainCamera;
         var camPos = cam != null && !cam.IsDestroyed ? cam.transform.position : Vector3.Zero;
         float ortho = cam != null && !cam.IsDestroyed ? cam.orthographicSize : 3.6f;
         var bg = cam != null && !cam.IsDestroyed ? cam.backgroundColor : new Vector4(0, 0, 0, 1);
-        return new RenderFrame(camPos, ortho, world.screenWidth, world.screenHeight, bg, commands, count);
+        return new RenderFrame(camPos, ortho, world.screenWidth, world.screenHeight, bg, sorted, count);
     }
 
     private ref DrawCommand Next()
@@ -165,11 +173,49 @@ public sealed class RenderQueue
         c.additive = false;
     }
 
-    private sealed class CommandOrder : IComparer<DrawCommand>
+    /// <summary>Stable bottom-up merge sort of the first <paramref name="n"/> entries, with no allocation.</summary>
+    private static void MergeSort<TComparer>(int[] items, int[] buffer, int n, TComparer cmp) where TComparer : struct, IComparer<int>
     {
-        public int Compare(DrawCommand a, DrawCommand b)
+        // short runs by insertion first
+        const int Run = 16;
+        for (int lo = 0; lo < n; lo += Run)
         {
-            if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
+            int hi = Math.Min(lo + Run, n);
+            for (int i = lo + 1; i < hi; i++)
+            {
+                int v = items[i], j = i - 1;
+                while (j >= lo && cmp.Compare(items[j], v) > 0) { items[j + 1] = items[j]; j--; }
+                items[j + 1] = v;
+            }
+        }
+        var src = items;
+        var dst = buffer;
+        for (int width = Run; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) dst[k++] = cmp.Compare(src[b], src[a]) < 0 ? src[b++] : src[a++];
+                while (a < mid) dst[k++] = src[a++];
+                while (b < hi) dst[k++] = src[b++];
+            }
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, items)) Array.Copy(src, items, n);
+    }
+
+    private readonly struct CommandOrder : IComparer<int>
+    {
+        private readonly DrawCommand[] commands;
+
+        public CommandOrder(DrawCommand[] commands) => this.commands = commands;
+
+        public int Compare(int x, int y)
+        {
+            ref readonly var a = ref commands[x];
+            ref readonly var b = ref commands[y];
+            if (a.layer != b.layer) return ((int)a.layer).CompareTo((int)b.layer);
             // nearer the viewer (more negative z) draws later
             if (a.position.Z != b.position.Z) return b.position.Z.CompareTo(a.position.Z);
             if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);

@@ -11,10 +11,13 @@ namespace Kestrune.UI.Dialogs;
 /// </summary>
 public class Dialog : Component
 {
+    /// <summary>The animator state a dialog rests in; it is shown and hidden from there.</summary>
+    public const string IdleState = "Idle";
+
     /// <summary>The animation controller; the one on the dialog's own object when left empty.</summary>
-    public DialogAnimator? anim;
+    public Animator? anim;
     /// <summary>The clip the "hide" trigger plays; its length is how long closing takes.</summary>
-    public DialogClip? hidingAnimation;
+    public AnimationClip? hidingAnimation;
     /// <summary>Objects carrying the title's and the message's text.</summary>
     public GameObject? title, message;
 
@@ -27,7 +30,7 @@ public class Dialog : Component
     /// <summary>Written by the controller when the dialog is made.</summary>
     public DialogType dialogType;
     /// <summary>The animator state read last (by <see cref="IsIdle"/>).</summary>
-    public DialogStateInfo info;
+    public AnimatorStateInfo info;
     public bool isShowing;
 
     private bool closeRequested;
@@ -39,7 +42,7 @@ public class Dialog : Component
 
     protected internal override void Awake()
     {
-        anim ??= GetComponent<DialogAnimator>();
+        anim ??= GetComponent<Animator>();
     }
 
     protected internal override void Start()
@@ -56,8 +59,8 @@ public class Dialog : Component
     public bool IsIdle()
     {
         if (anim == null || anim.IsDestroyed) return false;
-        info = anim.GetCurrentAnimatorStateInfo(0);
-        return info.IsName(DialogAnimator.Idle);
+        info = anim.GetCurrentStateInfo();
+        return info.IsName(IdleState);
     }
 
     public bool IsShowing() => isShowing;

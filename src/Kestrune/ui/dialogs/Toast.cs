@@ -35,7 +35,7 @@ public sealed class Toast : Component
     /// <summary>Carries the text.</summary>
     public Transform? messageTransform;
     /// <summary>Drives the banner with the flag "show"; the one on the toast's object when empty.</summary>
-    public DialogAnimator? anim;
+    public Animator? anim;
     /// <summary>Margin added to the text's width for the banner (world units).</summary>
     public float margin = 0.3f;
     /// <summary>Widest a banner may be; longer messages are broken into lines.</summary>
@@ -52,7 +52,7 @@ public sealed class Toast : Component
     protected internal override void Awake()
     {
         instance = this;
-        anim ??= GetComponent<DialogAnimator>();
+        anim ??= GetComponent<Animator>();
     }
 
     protected internal override void OnDestroy()

@@ -59,7 +59,7 @@ public class DialogControllerTests
         Assert.False(yes);
         // the question plays its hiding clip first; the pause dialog comes back when it is gone
         Assert.Same(question, s.controller.current);
-        s.runner.Seconds(DialogClips.PopOut.length + 0.05f);
+        s.runner.Seconds(DialogAnimations.PopOut.length + 0.05f);
 
         Assert.True(question.IsDestroyed);
         Assert.Same(pause, s.controller.current);
@@ -89,7 +89,7 @@ public class DialogControllerTests
         Assert.True(offer.IsDestroyed);
 
         shop.Close();
-        s.runner.Seconds(DialogClips.PopOut.length + 0.05f);
+        s.runner.Seconds(DialogAnimations.PopOut.length + 0.05f);
 
         Assert.Same(pause, s.controller.current);
         Assert.True(pause.gameObject.ActiveSelf && pause.IsShowing());
@@ -109,7 +109,7 @@ public class DialogControllerTests
         s.controller.CloseDialog(DialogType.Pause); // not on top: nothing happens
         Assert.True(s.controller.IsDialogShowing(DialogType.Shop));
         s.controller.CloseDialog(DialogType.Shop);
-        s.runner.Seconds(DialogClips.PopOut.length + 0.05f);
+        s.runner.Seconds(DialogAnimations.PopOut.length + 0.05f);
 
         Assert.Null(s.controller.current);
         Assert.False(s.controller.IsDialogShowing());
@@ -127,6 +127,7 @@ public class DialogControllerTests
         var pause = s.controller.current!;
         s.controller.ShowDialog(DialogType.YesNo, DialogShow.STACK);
         var question = s.controller.current!;
+        s.runner.Frames(3);
         // still popping in: replacing it closes it at once
         s.controller.ShowDialog(DialogType.Shop, DialogShow.REPLACE_CURRENT);
         var shop = s.controller.current!;
@@ -137,7 +138,7 @@ public class DialogControllerTests
 
         s.Settle();
         shop.Close();
-        s.runner.Seconds(DialogClips.PopOut.length + 0.05f);
+        s.runner.Seconds(DialogAnimations.PopOut.length + 0.05f);
         Assert.Same(pause, s.controller.current);
         Assert.True(pause.IsShowing());
     }
@@ -160,7 +161,7 @@ public class DialogControllerTests
 
         s.Settle();
         question.Close();
-        s.runner.Seconds(DialogClips.PopOut.length + 0.05f);
+        s.runner.Seconds(DialogAnimations.PopOut.length + 0.05f);
         Assert.Same(shop, s.controller.current);
         Assert.True(shop.IsShowing());
         float oz2 = s.overlay.transform.position.Z;
@@ -268,7 +269,7 @@ public class DialogControllerTests
         d.Close();
         Assert.False(d.IsDestroyed);
         Assert.False(d.IsShowing());
-        Assert.Equal(DialogAnimator.HideState, d.anim!.CurrentState);
+        Assert.True(d.anim!.IsInState(DialogAnimations.Hide) || d.anim.IsTriggerSet("hide"));
         while (!d.IsDestroyed && frames < 120)
         {
             s.runner.Frame();
@@ -276,7 +277,7 @@ public class DialogControllerTests
         }
 
         // in the first frame at or past the clip's end, in real time
-        Assert.InRange(closedAt - start, DialogClips.PopOut.length - 1e-4, DialogClips.PopOut.length + 1.0 / 60.0);
+        Assert.InRange(closedAt - start, DialogAnimations.PopOut.length - 1e-4, DialogAnimations.PopOut.length + 1.0 / 60.0);
         Assert.Equal(gameTime, s.world.timeAsDouble);
         Assert.True(d.IsDestroyed);
         Assert.Equal(1, s.closed);

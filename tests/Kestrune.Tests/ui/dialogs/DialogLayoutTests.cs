@@ -175,4 +175,26 @@ public class DialogLayoutTests
             Assert.True(star.maxY <= message.minY && star.minY >= yes.maxY, $"star {i}: {star}, message {message}, buttons {yes}");
         }
     }
+
+    [Fact]
+    public void A_dialog_pops_in_from_nothing_in_real_time_and_comes_to_rest()
+    {
+        var s = new DialogScene();
+        s.world.timeScale = 0f;
+        s.controller.ShowDialog(DialogType.YesNo, DialogShow.REPLACE_CURRENT);
+        var d = s.controller.current!;
+        var group = d.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.alpha); // nothing at full size before the animation starts
+
+        s.runner.Frame();
+        Assert.True(d.anim!.IsInState(DialogAnimations.Show));
+        Assert.InRange(group.alpha, 0.01f, 0.5f);
+        Assert.InRange(d.transform.localScale.X, 0.7f, 0.95f);
+
+        s.runner.Frames(20);
+        Assert.True(d.IsIdle());
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(1f, d.transform.localScale.X, 4);
+        Assert.True(group.interactable);
+    }
 }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Kestrune.Chain;
+using Kestrune.Platform;
+
+namespace Kestrune.Play;
+
+/// <summary>
+/// A bot that plays the cannon: it aims where the current ball makes or extends a run, swaps when the next
+/// ball would do better, and otherwise fires at the front of the chain. It sees what a player sees: the first
+/// ball along its line of fire is the one it will hit.
+/// </summary>
+public sealed partial class AutoPlayer : Component
+{
+    /// <summary>Seconds it waits after a shot before it thinks again, like a player looking at the board.</summary>
+    public float pause = 0.25f;
+    /// <summary>Half the visible board: it only aims at balls it can see.</summary>
+    public float boardHalfWidth = 6.2f, boardHalfHeight = 3.2f;
+
+    private float nextThink;
+
+    public int swaps { get; private set; }
+
+    protected internal override void Update()
+    {
+        var shooter = BallShooter.instance;
+        if (shooter == null || !shooter.IsReadyToFire() || Time.time < nextThink) return;
+        var current = shooter.slots[0].sphere;
+        if (current == null) return;
+        var origin = shooter.mount.position;
+        var (scoreNow, aimNow) = Best(current.type, origin);
+        var next = shooter.slots[1].sphere;
+        if (next != null && !shooter.isExchanging)
+        {
+            var (scoreNext, _) = Best(next.type, origin);
+            if (scoreNext >= scoreNow + 40f)
+            {
+                shooter.ExchangeBalls();
+                swaps++;
+                nextThink = Time.time + pause;
+                return;
+            }
+        }
+        if (aimNow is not Vector3 aim) return;
+        shooter.Shoot(aim);
+        nextThink = Time.time + pause;
+    }
+
+    /// <summary>The best place for a ball of this kind, and how good it is.</summary>
+    public (float score, Vector3? aim) Best(Sphere.Type kind, Vector3 origin)
+    {
+        float bestScore = float.MinValue;
+        Vector3? bestAim = null;
+        var main = MainController.instance;
+        if (main == null) return (0, null);
+        foreach (var c in main.sphereControllers)
+        {
+            if (c == null || c.IsDestroyed) continue;
+            var list = c.spheres;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (s.status != Sphere.Status.Moving || s.type == Sphere.Type.Pusher) continue;
+                var p = s.transform.position;
+                if (MathF.Abs(p.X) > boardHalfWidth || MathF.Abs(p.Y) > boardHalfHeight) continue;
+                var aim = Lead(s, origin);
+                if (FirstHit(main, origin, aim) != s) continue;
+                float score = Value(kind, s, i);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    bestAim = aim;
+                }
+            }
+        }
+        return (bestAim == null ? 0f : bestScore, bestAim);
+    }
+
+    /// <summary>Where the ball will be when a shot fired now arrives.</summary>
+    private static Vector3 Lead(Sphere s, Vector3 origin)
+    {
+        var p = s.transform.position;
+        float flight = Vector3.Distance(origin, p) / Sphere.FLYING_SPEED;
+        var along = MathX.Unit(s.destination - p);
+        return p + along * s.speed * flight;
+    }
+
+    /// <summary>The first chain ball the line of fire from <paramref name="origin"/> through <paramref name="aim"/> touches.</summary>
+    private static Sphere? FirstHit(MainController main, Vector3 origin, Vector3 aim)
+    {
+        var dir = aim - origin;
+        dir.Z = 0;
+        float len = dir.Length();
+        if (len < 0.3f) return null;
+        dir /= len;
+        Sphere? first = null;
+        float firstT = float.MaxValue;
+        const float reach = 2 * Sphere.RADIUS;
+        foreach (var c in main.sphereControllers)
+        {
+            if (c == null || c.IsDestroyed) continue;
+            foreach (var s in c.spheres)
+            {
+                if (s.status != Sphere.Status.Moving) continue;
+                var d = s.transform.position - origin;
+                d.Z = 0;
+                float t = Vector3.Dot(d, dir);
+                if (t < 0.3f || t >= firstT) continue;
+                float off = (d - dir * t).Length();
+                if (off <= reach * 0.92f) { first = s; firstT = t; }
+            }
+        }
+        return first;
+    }
+
+    /// <summary>How good it is to hit <paramref name="s"/> (at list index <paramref name="index"/>) with a ball of this kind.</summary>
+    private static float Value(Sphere.Type kind, Sphere s, int index)
+    {
+        // nearer the hole is more urgent
+        float urgency = 10f / (1f + index * 0.2f);
+        if (kind == Sphere.Type.Bomb) return 60f + urgency + Run(s, s.type) * 5f;
+        if (kind == Sphere.Type.Color) return 40f + urgency;
+        if (kind == Sphere.Type.MultiColor) return 30f + Run(s, s.type) * 25f + urgency;
+        if (s.type == kind)
+        {
+            int run = Run(s, kind);
+            if (run >= 2) return 100f + run * 10f + urgency;
+            return 30f + urgency;
+        }
+        if (s.type is Sphere.Type.Convat) return urgency - 5f;
+        return urgency - 20f;
+    }
+
+    /// <summary>Balls of this kind linked in a row with <paramref name="s"/>, itself included.</summary>
+    private static int Run(Sphere s, Sphere.Type kind)
+    {
+        if (s.type != kind) return 0;
+        int n = 1;
+        for (var b = s.leader; b != null && b.type == kind; b = b.leader) n++;
+        for (var b = s.follower; b != null && b.type == kind; b = b.follower) n++;
+        return n;
+    }
+}
