@@ -40,11 +40,18 @@ public sealed class Transition : Component
         _ = world.Scenes.IndexOf(level);
         var go = world.CreateObject("Transition");
         var t = go.AddComponent<Transition>();
-        go.transform.SetParent(m_canvas!.transform, false);
+        go.transform.SetParent(EnsureCanvas(world).transform, false);
         t.StartCoroutine(t.Fade(level, duration, color));
     }
 
     protected internal override void Awake()
+    {
+        EnsureCanvas(world);
+        running = this;
+    }
+
+    /// <summary>The overlay canvas, made the first time (it survives scene loads).</summary>
+    private static GameObject EnsureCanvas(World world)
     {
         if (m_canvas == null || m_canvas.IsDestroyed || m_canvas.world != world)
         {
@@ -52,7 +59,7 @@ public sealed class Transition : Component
             m_canvas.AddComponent<TransitionCanvas>();
             GameObject.DontDestroyOnLoad(m_canvas);
         }
-        running = this;
+        return m_canvas;
     }
 
     protected internal override void OnDestroy()
