@@ -19,9 +19,13 @@ internal static class Boot
             CPlayerPrefs.OpenDiskStore();
             Services.Analytics = new FileAnalytics();
             RemoteSettings.Current = RemoteSettings.LoadFile();
+            // store and game pages open in the desktop's browser (only http and https addresses, no shell)
+            Kestrune.UI.Dialogs.StorePage.opener = WebPage.OpenOnDesktop;
         }
         ShopObjects.InstallDesktopTestServices();
-        var world = GameBoot.CreateWorld(new BootOptions(o.Seed, o.Scene, o.Level, o.Autoplay));
+        // headless runs are level play unless a scene is asked for
+        int? scene = o.Scene ?? (headless && o.Level == null ? GameBoot.PlayScene : null);
+        var world = GameBoot.CreateWorld(new BootOptions(o.Seed, scene, o.Level, o.Autoplay));
         if (!headless) Audio.DesktopAudio.Attach(world);
         return world;
     }

@@ -55,6 +55,11 @@ internal static class HeadlessPlay
             ["pushersReplaced"] = stats.pushersReplaced,
             ["ballsInHole"] = stats.ballsInHole,
             ["offersShown"] = stats.offersShown,
+            ["itemsDropped"] = stats.itemsDropped,
+            ["itemsHit"] = stats.itemsHit,
+            ["gemsPlaced"] = stats.gemsPlaced,
+            ["gemsHit"] = stats.gemsHit,
+            ["boostersUsed"] = stats.boostersUsed,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }
