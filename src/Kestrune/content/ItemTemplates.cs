@@ -177,10 +177,10 @@ public static class ItemTemplates
 
     // ---- the flower turret ----
 
-    private static void AddTurret(World world, FlowerTurret spec)
+    private static void AddTurret(World world, FlowerTurret setup)
     {
         var go = world.CreateObject("FlowerTurret");
-        go.transform.position = spec.position;
+        go.transform.position = setup.position;
         var skeleton = go.AddComponent<SkeletonAnimation>();
         skeleton.Define(HoaBooter.SHOOT, 0.6f).Define(HoaBooter.IDLE, 2.2f);
         skeleton.startingAnimation = HoaBooter.IDLE;
@@ -198,16 +198,16 @@ public static class ItemTemplates
 
         var turret = go.AddComponent<HoaBooter>();
         turret.skeletonAnimation = skeleton;
-        turret.delayBeforeFiring = spec.delayBeforeFiring;
-        turret.dixuong = spec.dixuong;
-        turret.velocity = spec.velocity;
-        if (!spec.drifting)
+        turret.delayBeforeFiring = setup.delayBeforeFiring;
+        turret.dixuong = setup.dixuong;
+        turret.velocity = setup.velocity;
+        if (!setup.drifting)
         {
             var target = world.CreateObject("FlowerTarget");
-            target.transform.position = spec.target;
+            target.transform.position = setup.target;
             turret.target = target.transform;
         }
-        turret.BosterBullet = Flower(spec.drifting);
+        turret.BosterBullet = Flower(setup.drifting);
     }
 
     /// <summary>A flower of the turret: drifting (<see cref="Flowerboster"/>) or straight-flying (<see cref="Flowerdan"/>).</summary>

@@ -68,8 +68,8 @@ public static class AudioCatalog
     private static ClipRecipe Effect(string name, float seconds, Func<short[]> make, int version = 1)
         => new(name, Sfx.Rate, 1, (int)Math.Round(seconds * Sfx.Rate), version, false, make);
 
-    private static ClipRecipe Loop(Music.Type type, TrackSpec spec, Func<Song> compose, int version = 1)
-        => new(MusicClipName(type), MusicTracks.Rate, 2, Song.FrameCount(MusicTracks.Rate, spec), version, true, () =>
+    private static ClipRecipe Loop(Music.Type type, TrackSpec track, Func<Song> compose, int version = 1)
+        => new(MusicClipName(type), MusicTracks.Rate, 2, Song.FrameCount(MusicTracks.Rate, track), version, true, () =>
         {
             var (l, r) = compose().Render();
             return Pcm.Stereo16(l, r);

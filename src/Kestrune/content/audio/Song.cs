@@ -11,7 +11,7 @@ internal readonly record struct TrackSpec(double bpm, int beatsPerBar, int bars)
 internal sealed class Song
 {
     /// <summary>The number of samples of a loop with this tempo and length.</summary>
-    public static int FrameCount(int sampleRate, TrackSpec spec) => (int)Math.Round((double)spec.bars * spec.beatsPerBar * 60.0 / spec.bpm * sampleRate);
+    public static int FrameCount(int sampleRate, TrackSpec track) => (int)Math.Round((double)track.bars * track.beatsPerBar * 60.0 / track.bpm * sampleRate);
 
     private readonly record struct Event(Inst inst, double beat, double beats, float hz, float vel, float pan, float reverb, float delay, uint seed);
 
@@ -24,15 +24,15 @@ internal sealed class Song
     private readonly uint seed;
     private Noise humanize;
 
-    public Song(int sampleRate, TrackSpec spec, uint seed)
+    public Song(int sampleRate, TrackSpec track, uint seed)
     {
         this.sampleRate = sampleRate;
-        bpm = spec.bpm;
-        beatsPerBar = spec.beatsPerBar;
-        bars = spec.bars;
+        bpm = track.bpm;
+        beatsPerBar = track.beatsPerBar;
+        bars = track.bars;
         this.seed = seed;
         humanize = new Noise(seed ^ 0xA5A5A5A5u);
-        length = FrameCount(sampleRate, spec);
+        length = FrameCount(sampleRate, track);
     }
 
     public double SecondsPerBeat => 60.0 / bpm;
