@@ -27,6 +27,8 @@ public sealed class LevelEndScenarioTests : IDisposable
 
     public void Dispose()
     {
+        // the whole play scene goes, so its game-wide listeners do not hear later tests
+        if (World.HasCurrent) World.Current.Shutdown();
         Services.Purchases = null;
         Services.Ads = null;
         Purchaser.ResetForTests();

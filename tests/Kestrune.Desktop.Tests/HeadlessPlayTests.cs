@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Kestrune.Desktop.Tests;
+
+/// <summary>The headless command as a person runs it: a fresh process, no window, one JSON line.</summary>
+public class HeadlessPlayTests
+{
+    [Fact]
+    public void Level_one_with_the_autoplayer_is_won_with_stars()
+    {
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "1", "--seconds", "300", "--autoplay");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal("won", root.GetProperty("result").GetString());
+        Assert.InRange(root.GetProperty("stars").GetInt32(), 1, 3);
+        Assert.Equal(1, root.GetProperty("level").GetInt32());
+        Assert.True(root.GetProperty("explosions").GetInt32() > 5);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("exception").ValueKind);
+        foreach (var field in new[] { "shots", "insertions", "ballsExploded", "reverses", "cascades", "pushersReplaced", "ballsInHole", "score", "offersShown", "itemsDropped", "boostersUsed", "frames", "gameSeconds", "wallSeconds" })
+            Assert.True(root.TryGetProperty(field, out _), $"the report has no '{field}'");
+    }
+
+    [Fact]
+    public void Two_minutes_of_level_one_with_the_autoplayer_show_every_chain_move()
+    {
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "1", "--seconds", "120", "--autoplay");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using var json = JsonDocument.Parse(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
+        var root = json.RootElement;
+        int Count(string name) => root.GetProperty(name).GetInt32();
+        Assert.True(Count("shots") > 10, $"shots {Count("shots")}");
+        Assert.True(Count("insertions") > 10, $"insertions {Count("insertions")}");
+        Assert.True(Count("explosions") > 5, $"explosions {Count("explosions")}");
+        Assert.True(Count("reverses") >= 1, $"reverses {Count("reverses")}");
+        Assert.True(Count("cascades") >= 1, $"cascades {Count("cascades")}");
+        Assert.True(Count("pushersReplaced") >= 1, $"pushers replaced {Count("pushersReplaced")}");
+        Assert.True(Count("score") >= Count("explosions") * 156);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("exception").ValueKind);
+    }
+}
