@@ -1,3 +1,4 @@
+using Kestrune.Meta.Prefs;
 using Kestrune.UI.Audio;
 using Kestrune.UI.Dialogs;
 
@@ -25,5 +26,5 @@ public class ButtonReplay : MyButton
         DialogController.instance.ShowYesNoDialog(null, ConfirmMessage, Replay, null, DialogShow.STACK);
     }
 
-    private void Replay() => LevelEndScenes.ReloadScene(useScreenFader);
+    private void Replay() => CUtils.ReloadScene(useScreenFader);
 }

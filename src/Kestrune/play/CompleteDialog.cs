@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kestrune.Meta.Currency;
+using Kestrune.Meta.Prefs;
 using Kestrune.Meta.Progress;
 using Kestrune.Platform;
 using Kestrune.UI.Audio;
@@ -17,6 +18,8 @@ public class CompleteDialog : Dialog
 {
     /// <summary>Rubies for skipping the level after a loss.</summary>
     public const int SKIP_PRICE = 30;
+    /// <summary>Scene index of the map.</summary>
+    public const int MAP_SCENE = 1;
     public const string BuyCoinMessage = "Please Buy Coin";
     /// <summary>Seconds after opening before the stars play.</summary>
     public const float STAR_DELAY = 0.7f;
@@ -56,7 +59,7 @@ public class CompleteDialog : Dialog
 
     protected internal override void Start()
     {
-        levelskip = LevelEndScenes.PlayedLevel();
+        levelskip = LevelController.GetCurrentLevel();
         base.Start();
         if (message != null) SetMessage("Level " + levelskip.ToString(CultureInfo.InvariantCulture));
         if (isWin) StartCoroutine(PlayStars());
@@ -104,21 +107,23 @@ public class CompleteDialog : Dialog
             LevelController.SetUnlockLevel(levelskip + 1);
             Sound.Play(Sound.Others.Win, 0.5f);
         }
-        LevelEndScenes.LoadScene(LevelEndScenes.MAP_SCENE, true);
+        CUtils.LoadScene(MAP_SCENE, true);
         Close();
     }
 
-    /// <summary>Back to the map (the result stays on screen when there is no map to go to).</summary>
+    /// <summary>Back to the map.</summary>
     public void MenuClick()
     {
+        CUtils.LoadScene(MAP_SCENE, true);
         Sound.PlayButton(Sound.Button.Default);
-        if (LevelEndScenes.LoadScene(LevelEndScenes.MAP_SCENE, true)) Close();
+        Close();
     }
 
     /// <summary>Play the level again.</summary>
     public void ReplayClick()
     {
+        CUtils.ReloadScene(true);
         Sound.PlayButton(Sound.Button.Default);
-        if (LevelEndScenes.ReloadScene(true)) Close();
+        Close();
     }
 }

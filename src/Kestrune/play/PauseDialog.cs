@@ -1,4 +1,5 @@
 using Kestrune.Chain;
+using Kestrune.Meta.Prefs;
 using Kestrune.UI.Audio;
 using Kestrune.UI.Dialogs;
 
@@ -12,6 +13,8 @@ public class PauseDialog : YesNoDialog
 {
     /// <summary>Seconds after opening before the chains stop.</summary>
     public const float PAUSE_DELAY = 0.5f;
+    /// <summary>Scene index of the map.</summary>
+    public const int MAP_SCENE = 1;
 
     public OnOffSwitch? music;
     public OnOffSwitch? sound;
@@ -43,7 +46,7 @@ public class PauseDialog : YesNoDialog
     {
         GameState.pauseGame = false;
         SaveSetting();
-        LevelEndScenes.LoadScene(LevelEndScenes.MAP_SCENE, true);
+        CUtils.LoadScene(MAP_SCENE, true);
     }
 
     /// <summary>Resume (the no answer; the dialog then closes).</summary>
@@ -56,7 +59,7 @@ public class PauseDialog : YesNoDialog
     public void ReplayClick()
     {
         GameState.pauseGame = false;
-        LevelEndScenes.ReloadScene(true);
+        CUtils.ReloadScene(true);
         Sound.PlayButton(Sound.Button.Default);
         Close();
     }

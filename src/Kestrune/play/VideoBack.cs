@@ -1,6 +1,7 @@
 using Kestrune.Chain;
 using Kestrune.Meta.Ads;
 using Kestrune.Meta.Currency;
+using Kestrune.Meta.Prefs;
 using Kestrune.Meta.Progress;
 using Kestrune.Meta.Shop;
 using Kestrune.Platform;
@@ -24,6 +25,8 @@ public class VideoBack : YesNoDialog
     public const int SKIP_PRICE = 30;
     /// <summary>Seconds after opening before the chains stop.</summary>
     public const float PAUSE_DELAY = 0.5f;
+    /// <summary>Scene index of the map.</summary>
+    public const int MAP_SCENE = 1;
 
     /// <summary>The latest continue offer (null once it is gone).</summary>
     public static VideoBack? instance { get; private set; }
@@ -57,7 +60,7 @@ public class VideoBack : YesNoDialog
     protected internal override void Start()
     {
         base.Start();
-        levelskip = LevelEndScenes.PlayedLevel();
+        levelskip = LevelController.GetCurrentLevel();
         Timer.Schedule(this, PAUSE_DELAY, PauseLevel);
     }
 
@@ -106,7 +109,7 @@ public class VideoBack : YesNoDialog
             LevelController.SetUnlockLevel(levelskip + 1);
             Sound.Play(Sound.Others.Win, 0.5f);
         }
-        LevelEndScenes.LoadScene(LevelEndScenes.MAP_SCENE, true);
+        CUtils.LoadScene(MAP_SCENE, true);
         Close();
     }
 
@@ -130,7 +133,7 @@ public class VideoBack : YesNoDialog
     public void ReplayClick()
     {
         GameState.pauseGame = false;
-        LevelEndScenes.ReloadScene(true);
+        CUtils.ReloadScene(true);
         Sound.PlayButton(Sound.Button.Default);
         Close();
     }

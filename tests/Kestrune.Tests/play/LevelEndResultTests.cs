@@ -129,17 +129,4 @@ public class LevelEndResultTests
         Assert.Equal(loads + 1, s.world.Scenes.loadCount);
         Assert.Equal(scene, s.world.Scenes.activeSceneIndex);
     }
-
-    [Fact]
-    public void Without_a_map_in_the_game_the_map_button_keeps_the_result_on_screen()
-    {
-        using var s = new LevelEndScene(withMap: false);
-        var d = Show(s, 3, 1000, true);
-        s.Settle();
-        s.Click(d, "MenuButton");
-        s.runner.Seconds(0.5f);
-        Assert.Same(d, s.current);
-        Assert.True(d.isShowing);
-        Assert.True(s.Logged("There is no scene 1 in this build; staying in the current scene."));
-    }
 }

@@ -25,10 +25,11 @@ public sealed class LevelEndScenarioTests : IDisposable
         GameState.pauseGame = false;
     }
 
+    private HeadlessRunner? running;
+
     public void Dispose()
     {
-        // the whole play scene goes, so its game-wide listeners do not hear later tests
-        if (World.HasCurrent) World.Current.Shutdown();
+        if (running != null) LevelEndScene.TearDown(running.World);
         Services.Purchases = null;
         Services.Ads = null;
         Purchaser.ResetForTests();
@@ -38,10 +39,11 @@ public sealed class LevelEndScenarioTests : IDisposable
         GameState.pauseGame = false;
     }
 
-    private static HeadlessRunner Play(int level, bool autoplay, int seed = 1)
+    private HeadlessRunner Play(int level, bool autoplay, int seed = 1)
     {
         var world = GameBoot.CreateWorld(new BootOptions(Seed: seed, Level: level, Autoplay: autoplay));
-        return new HeadlessRunner(world);
+        running = new HeadlessRunner(world);
+        return running;
     }
 
     private static MainController Main => MainController.instance;
@@ -100,6 +102,8 @@ public sealed class LevelEndScenarioTests : IDisposable
         Assert.Equal(1, bot.givenUp);
         Assert.Equal(2, Main.stats.offersShown);
         Assert.False(Main.isWin);
+        // it gave up because it could not pay again (star gems may have brought a ruby or two)
+        Assert.InRange(CurrencyController.GetBalance(), 0, VideoBack.CONTINUE_PRICE - 1);
         run.Seconds(0.5f);
         // ten rubies paid for the continue; star gems the bot shot bring theirs in
         Assert.Equal(Main.stats.gemsHit * ItemGem.VALUE, CurrencyController.GetBalance());

@@ -3,6 +3,7 @@ using Kestrune.Chain;
 using Kestrune.Content.Scenes;
 using Kestrune.Content.UI;
 using Kestrune.Meta.Ads;
+using Kestrune.Meta.Progress;
 using Kestrune.Meta.Shop;
 using Kestrune.Platform;
 using Kestrune.Play;
@@ -33,7 +34,7 @@ public sealed class LevelEndScene : IDisposable
     private readonly int level;
     private readonly int paths;
 
-    public LevelEndScene(int level = 4, int paths = 1, float stepSeconds = HeadlessRunner.DefaultStep, bool withMap = true)
+    public LevelEndScene(int level = 4, int paths = 1, float stepSeconds = HeadlessRunner.DefaultStep)
     {
         FreshPrefs.Install();
         Purchaser.ResetForTests();
@@ -46,11 +47,12 @@ public sealed class LevelEndScene : IDisposable
         Services.Ads = videos;
         this.level = level;
         this.paths = paths;
+        LevelController.SetCurrentLevel(level);
 
         world = new World(11, input);
         runner = new HeadlessRunner(world, stepSeconds);
         world.SetScreenSize(1280, 720);
-        if (withMap) world.Scenes.Register(MapScene, "Map", w => w.CreateObject("MapMarker"));
+        world.Scenes.Register(MapScene, "Map", w => w.CreateObject("MapMarker"));
         world.Scenes.Register(PlayScene, "Play", Build);
         world.Scenes.LoadSceneImmediate(PlayScene);
         runner.Frame();
@@ -153,8 +155,21 @@ public sealed class LevelEndScene : IDisposable
         }
     }
 
+    /// <summary>
+    /// Remove every object of <paramref name="world"/>, the persistent ones too, so that no controller of it stays
+    /// reachable through a static after the test (a dialog controller left behind would show its dialogs in the
+    /// next test's world).
+    /// </summary>
+    public static void TearDown(World world)
+    {
+        foreach (var o in world.Objects.ToArray())
+            if (o.transform.parent == null) GameObject.Destroy(o);
+        world.Step(HeadlessRunner.DefaultStep);
+    }
+
     public void Dispose()
     {
+        TearDown(world);
         Log.RemoveSink(sink);
         Services.Ads = null;
         Purchaser.ResetForTests();

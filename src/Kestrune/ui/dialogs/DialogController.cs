@@ -16,8 +16,22 @@ public class DialogController : Component
     /// <summary>How much nearer each dialog on the stack is drawn than the one below it.</summary>
     public const float DepthStep = -0.5f;
 
-    /// <summary>The controller of the running scene.</summary>
-    public static DialogController instance { get; private set; } = null!;
+    private static DialogController? instanceField;
+
+    /// <summary>
+    /// The controller of the running scene. A controller of another world (one a test has finished with) is not
+    /// the running scene's: it reads as none, so nothing shows a dialog there or waits for one it left open.
+    /// </summary>
+    public static DialogController instance
+    {
+        get
+        {
+            var c = instanceField;
+            if (c == null || c.IsDestroyed || (World.HasCurrent && c.gameObject.world != World.Current)) return null!;
+            return c;
+        }
+        private set => instanceField = value;
+    }
 
     /// <summary>Template of each <see cref="DialogType"/>, at the index of its value (empty where the scene has none).</summary>
     public List<Prefab?> baseDialogs = new();
@@ -47,7 +61,7 @@ public class DialogController : Component
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null!;
+        if (instanceField == this) instanceField = null;
     }
 
     /// <summary>A new dialog of <paramref name="type"/> from the scene's template, placed at the centre and not shown.</summary>
