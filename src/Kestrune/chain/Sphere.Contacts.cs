@@ -186,8 +186,7 @@ public partial class Sphere
     {
         ChainSound.Play(Sound.Others.Hit);
         GameState.EndFlying();
-        status = Status.Joining;
-        GameState.BeginJoining();
+        BeginJoining();
         Kestrune.Play.PlayStats.Current.insertions++;
 
         var o = other.transform.position;
@@ -285,6 +284,13 @@ public partial class Sphere
                     b.pushing = true;
                     pushing = false;
                 }
+                if (isBackwarding)
+                {
+                    // the backward move ends on headers only: the merged segment's header carries it now
+                    b.isBackwarding = true;
+                    b.speedBeforeBackwarding = speedBeforeBackwarding;
+                    isBackwarding = false;
+                }
                 b.SetSpeed(speed);
             }
             else
@@ -295,18 +301,7 @@ public partial class Sphere
         leader = other;
         // On the controller rather than on this ball, so that a ball removed in the meantime cannot leave the
         // reverse open for ever.
-        var ctrl = controller;
-        var joined = this;
-        Kestrune.Play.Timer.Schedule(ctrl, 0f, () =>
-        {
-            if (!reversing) return;
-            GameState.EndReversing();
-            if (!joined.isAlive) return;
-            var stats = Kestrune.Play.PlayStats.Current;
-            int before = stats.explosions;
-            ctrl.OnListSpheresChanged(joined, 3);
-            if (stats.explosions > before) stats.cascades++;
-        });
+        if (reversing) controller.CloseReverseNextFrame(this);
     }
 
     /// <summary>Take the place of <paramref name="pusher"/>: it goes, and this header hurries after the wave ahead.</summary>

@@ -118,6 +118,7 @@ public partial class Sphere
 
     private void UpdateJoining()
     {
+        CheckJointNeighbours();
         Vector3 target;
         int idx = pathIndex;
         bool found;
@@ -132,19 +133,33 @@ public partial class Sphere
         }
         if (!found)
         {
-            UndoPush();
+            // no place on the path: the ball goes, taking back the room it asked for and its joining entry
             MyDestroy();
-            GameState.EndJoining();
             return;
         }
         pathIndex = idx;
         transform.position = MathX.SmoothDamp(transform.position, target, ref velocity, JOIN_TIME, Time.deltaTime);
 
         float since = Time.time - beginJointTime;
-        bool link = (jointFollower == null && since > JOIN_TIME)
-                    || (jointLeader == null && since > JOIN_TIME)
-                    || (jointFollower != null && jointLeader != null && GetDistance(jointFollower, jointLeader) > 0.975f);
+        if (!GameState.pauseGame) joinElapsed += Time.deltaTime;
+        bool link;
+        if (jointFollower == null || jointLeader == null) link = since > JOIN_TIME;
+        else
+        {
+            float gap = GetDistance(jointFollower, jointLeader);
+            // The gap between the neighbours opens as the segment ahead is pushed away. When the balls behind come on
+            // faster than that (a new wave at its entry speed, a wave hurrying after a pusher, a segment running back
+            // into the shot) the gap closes instead and would never open: then the ball links at once, and the balls
+            // behind it take their places 0.5 apart. A gap that neither opens nor closes (both sides standing) links
+            // after MAX_JOIN_TIME of play.
+            link = gap > 0.975f
+                   || (since > JOIN_TIME && gap < lastJointGap - 1e-5f)
+                   || joinElapsed > MAX_JOIN_TIME;
+            lastJointGap = gap;
+        }
         if (!link) return;
+        // a ball ahead that is still sliding in itself is linked first; this one waits a frame
+        if (jointLeader != null && jointLeader.status != Status.Moving) return;
 
         leader = jointLeader;
         if (jointLeader == null)
@@ -194,12 +209,84 @@ public partial class Sphere
     {
         if (status != Status.Joining) return;
         status = Status.Moving;
-        if (jointFollower != null && jointFollower.isAlive) jointFollower.leader = this;
-        GameState.EndJoining();
+        var behind = jointFollower;
+        if (behind != null && behind.isAlive && behind.status == Status.Moving && behind.leaderField == null && followerField == null
+            && GetPrevious() == behind)
+            behind.leader = this;
+        ReleaseJoining();
         transform.SetParent(controller.transform, true);
         shadow?.transform.SetParent(controller.transform, true);
         for (var b = followerField; b != null; b = b.followerField) b.SetSpeedAtOnce(speed);
         controller.OnListSpheresChanged(this, 3);
+    }
+
+    /// <summary>Longest time (of play, not counting a covering dialog) a joining ball slides before it links whatever the gap.</summary>
+    public const float MAX_JOIN_TIME = 0.5f;
+
+    /// <summary>This ball holds a Joining entry of the game-state list (from its insertion until it links or goes).</summary>
+    private bool holdsJoining;
+    private float joinElapsed;
+    private float lastJointGap = float.MaxValue;
+
+    /// <summary>Start joining: the ball holds one Joining entry until it links or is removed.</summary>
+    internal void BeginJoining()
+    {
+        status = Status.Joining;
+        GameState.BeginJoining();
+        holdsJoining = true;
+        joinElapsed = 0f;
+        lastJointGap = float.MaxValue;
+    }
+
+    /// <summary>End this ball's Joining entry, once.</summary>
+    private void ReleaseJoining()
+    {
+        if (!holdsJoining) return;
+        holdsJoining = false;
+        GameState.EndJoining();
+    }
+
+    /// <summary>
+    /// The neighbours a joining ball slides between must still be in play and still be its neighbours on the path. A
+    /// neighbour that has gone (into the hole, in an explosion) is dropped; without a ball ahead the ball links as the
+    /// new front of the balls behind it, without a ball behind it links behind the ball ahead. A ball that has come in
+    /// between (another shot at the same place) takes the neighbour's place when it touches this one.
+    /// </summary>
+    private void CheckJointNeighbours()
+    {
+        if (jointLeader != null && (!jointLeader.isAlive || jointLeader.controller != controller || GetNext() != jointLeader))
+        {
+            var gone = jointLeader;
+            jointLeader = null;
+            var ahead = GetNext();
+            if (gone.isAlive && gone.controller == controller)
+            {
+                // still on the path, but another ball came in between: that one is the neighbour now
+                if (ahead != null && ahead.isAlive && ahead.type != Type.Pusher && ahead.followerField == null && Touches(ahead)) jointLeader = ahead;
+                else TakeBackPush(GetHead(gone));
+            }
+            else if (ahead != null && ahead.isAlive && ahead.status == Status.Moving)
+            {
+                // the neighbour went in an explosion: the segment it belonged to no longer opens room for this ball
+                TakeBackPush(GetHead(ahead));
+            }
+        }
+        if (jointFollower != null && (!jointFollower.isAlive || jointFollower.controller != controller || GetPrevious() != jointFollower))
+        {
+            var behind = GetPrevious();
+            jointFollower = behind != null && behind.isAlive && behind.status == Status.Moving && behind.leaderField == null && Touches(behind)
+                ? behind
+                : null;
+        }
+    }
+
+    private bool Touches(Sphere other) => Vector3.DistanceSquared(transform.position, other.transform.position) <= 4f * RADIUS * RADIUS * 1.21f;
+
+    private void TakeBackPush(Sphere head)
+    {
+        if (!head.pushing) return;
+        head.pushing = false;
+        head.SetSpeed(head.speed - PUSH_SPEED);
     }
 
     /// <summary>
@@ -210,12 +297,7 @@ public partial class Sphere
     private void UndoPush()
     {
         if (jointLeader == null || !jointLeader.isAlive) return;
-        var head = GetHead(jointLeader);
-        if (head.pushing)
-        {
-            head.pushing = false;
-            head.SetSpeed(head.speed - PUSH_SPEED);
-        }
+        TakeBackPush(GetHead(jointLeader));
         if (jointFollower != null && jointFollower.isAlive && jointFollower.leader == null && jointLeader.follower == null)
             jointFollower.leader = jointLeader;
     }
@@ -275,6 +357,11 @@ public partial class Sphere
     public void MyDestroy()
     {
         if (status == Status.Destroyed) return;
+        if (holdsJoining)
+        {
+            if (status == Status.Joining) UndoPush();
+            ReleaseJoining();
+        }
         OnRemove();
         leaderField = null;
         followerField = null;
