@@ -550,8 +550,13 @@ public partial class SphereController : Component
         var points = CompletionPoints(waypoints, lastExpodeSphere.transform.position, lastExpodeSphere.pathIndex);
         var main = MainController.instance;
         if (main != null) main.completeTime = MathF.Max(main.completeTime, Time.time + 1f + 0.2f * points.Count);
-        StartCoroutine(PayCompletionBonus(points));
+        completionWalk = StartCoroutine(PayCompletionBonus(points));
     }
+
+    private Routine? completionWalk;
+
+    /// <summary>The cleared path is still walking to its hole, paying its bonus point by point.</summary>
+    public bool isPayingCompletionBonus => completionWalk != null && !completionWalk.IsFinished;
 
     /// <summary>
     /// The points of the completion walk: the start, then every 2.0 further toward the hole until the path ends. The
