@@ -35,6 +35,8 @@ public static class Program
             return 3;
         }
 
+        // the window's size and place are settings: the store is open before the window
+        Boot.OpenStore();
         try
         {
             using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false));
