@@ -22,13 +22,15 @@ internal sealed class KestruneGame : Game
     private int framesDrawn;
     private bool screenshotRequested;
     private KeyboardState lastKeys;
+    private readonly ShutdownSignals? signals;
 
     public int ExitCode { get; private set; }
 
-    public KestruneGame(CommandLine options, Func<World> createWorld)
+    public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null)
     {
         this.options = options;
         this.createWorld = createWorld;
+        this.signals = signals;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -82,7 +84,7 @@ internal sealed class KestruneGame : Game
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
         world.Step(dt);
-        if (world.QuitRequested) Exit();
+        if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
     }
 
@@ -164,6 +166,7 @@ internal sealed class KestruneGame : Game
         world?.SetApplicationPaused(true);
         world?.NotifyQuit();
         Kestrune.Meta.Prefs.CPlayerPrefs.Save();
+        signals?.Closed();
         base.OnExiting(sender, args);
     }
 
