@@ -25,16 +25,18 @@ internal sealed class KestruneGame : Game
     private KeyboardState lastKeys;
     private readonly bool remembersWindow;
     private int windowedWidth, windowedHeight;
+    private readonly ShutdownSignals? signals;
 
     public int ExitCode { get; private set; }
 
-    public KestruneGame(CommandLine options, Func<World> createWorld)
+    public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null)
     {
         this.options = options;
         this.createWorld = createWorld;
         // a screenshot or a test run opens exactly as asked and leaves the player's window settings alone
         remembersWindow = options.ScreenshotPath == null;
         (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
+        this.signals = signals;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedWidth,
@@ -136,7 +138,7 @@ internal sealed class KestruneGame : Game
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
         world.Step(dt);
-        if (world.QuitRequested) Exit();
+        if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
     }
 
@@ -222,6 +224,7 @@ internal sealed class KestruneGame : Game
         world?.SetApplicationPaused(true);
         world?.NotifyQuit();
         Kestrune.Meta.Prefs.CPlayerPrefs.Save();
+        signals?.Closed();
         base.OnExiting(sender, args);
     }
 

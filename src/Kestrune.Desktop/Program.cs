@@ -37,9 +37,10 @@ public static class Program
 
         // the window's size and place are settings: the store is open before the window
         Boot.OpenStore();
+        using var signals = ShutdownSignals.Listen();
         try
         {
-            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false));
+            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals);
             game.Run();
             return game.ExitCode;
         }
@@ -48,6 +49,10 @@ public static class Program
             Log.Error($"no display: {ex.Message}");
             Console.Error.WriteLine($"Kestrune could not open its window ({FirstLine(ex.Message)}): run it on a desktop, under xvfb-run, or with --headless.");
             return 3;
+        }
+        finally
+        {
+            signals.Closed();
         }
     }
 
