@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Chain;
+using Kestrune.Meta.Prefs;
 using Kestrune.Meta.Scenes;
 using Kestrune.Meta.Progress;
 using Kestrune.Platform;
@@ -204,6 +205,8 @@ public partial class MainController : BaseController
             numStars = reached;
             LevelController.SetNumStar(level, numStars);
             if (level == LevelController.GetUnlockLevel()) LevelController.SetUnlockLevel(level + 1);
+            // on disk at once: the player may close the game on the result screen
+            CPlayerPrefs.Save();
             Sound.Play(Sound.Others.Win, 0.5f);
         }
         else Sound.Play(Sound.Others.Fail, 0.5f);
