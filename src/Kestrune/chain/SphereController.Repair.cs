@@ -52,12 +52,12 @@ public partial class SphereController
         }
     }
 
-    private static void EndReplacement(Sphere header)
+    private void EndReplacement(Sphere header)
     {
         if (header.replacingPusher)
         {
             header.replacingPusher = false;
-            GameState.EndReplacingPusher();
+            EndReplacementEntry();
         }
         header.pendingEndReplacingPusher = false;
     }
@@ -157,6 +157,39 @@ public partial class SphereController
         }
         reversesRunning = running;
         while (reversesHeld > running + reversesWaiting + reversesClosing) EndReverse();
+    }
+
+    // ---- who holds the ReplacingPusher entries ----
+
+    /// <summary>ReplacingPusher entries this path began and has not ended yet.</summary>
+    public int replacementsHeld { get; private set; }
+
+    internal void BeginReplacementEntry()
+    {
+        GameState.BeginReplacingPusher();
+        replacementsHeld++;
+    }
+
+    /// <summary>End one ReplacingPusher entry of this path, if it holds one.</summary>
+    internal void EndReplacementEntry()
+    {
+        if (replacementsHeld <= 0) return;
+        replacementsHeld--;
+        GameState.EndReplacingPusher();
+    }
+
+    /// <summary>
+    /// A pusher replacement lasts while a header hurries after the wave ahead (or carries the hurry's end to its next
+    /// link). A header that lost the flag in a way that does not end the entry (stopped, blown up in a run) leaves an
+    /// entry nobody will end; those are ended here.
+    /// </summary>
+    private void SettleReplacements()
+    {
+        if (replacementsHeld == 0) return;
+        int owners = 0;
+        foreach (var s in spheres)
+            if (s.leader == null && (s.replacingPusher || s.pendingEndReplacingPusher)) owners++;
+        while (replacementsHeld > owners) EndReplacementEntry();
     }
 
     /// <summary>A header running back to close a gap (not driven back by the backward move, and not standing).</summary>

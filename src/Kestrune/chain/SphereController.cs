@@ -180,6 +180,7 @@ public partial class SphereController : Component
         for (int i = 0; i < lateUpdateSpheres.Count; i++) lateUpdateSpheres[i].MyLateUpdate();
         lateUpdateSpheres.Clear();
         SettleReverses();
+        SettleReplacements();
 
         if (attacks.numberChangeColorBallMax > 0 && spheres.Count <= 3 && showbom)
         {
