@@ -60,6 +60,9 @@ internal static class HeadlessPlay
             ["gemsPlaced"] = stats.gemsPlaced,
             ["gemsHit"] = stats.gemsHit,
             ["boostersUsed"] = stats.boostersUsed,
+            ["achievementsUnlocked"] = stats.achievementsUnlocked,
+            ["hintsShown"] = stats.hintsShown,
+            ["hintsDismissed"] = stats.hintsDismissed,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }

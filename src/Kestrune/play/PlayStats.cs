@@ -24,6 +24,11 @@ public sealed class PlayStats
     public int boostersUsed;
     /// <summary>Bombs the rains of bombs dropped.</summary>
     public int rainBombs;
+    /// <summary>Achievements unlocked during this level play.</summary>
+    public int achievementsUnlocked;
+    /// <summary>Tutorial hints shown, and hints the autoplayer dismissed.</summary>
+    public int hintsShown;
+    public int hintsDismissed;
     /// <summary>Compliments shown, in order.</summary>
     public readonly List<Compliment.Type> compliments = new();
     /// <summary>Bonus payments at points of the board, in the order they were made.</summary>
