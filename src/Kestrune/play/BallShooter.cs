@@ -286,6 +286,7 @@ public partial class BallShooter : Component
         var hit = MonoUtils.instance?.boss2FireHit;
         if (hit != null) Instantiate(hit, fire.transform.position, Quaternion.Identity);
         slomotion = true;
+        PlayStats.Current.cannonHits++;
         removeID += 1;
         StartCoroutine(RemoveSlomotion(removeID));
     }

@@ -21,7 +21,7 @@ public sealed class AchievementTracker : Component
 
     private MainController? main;
     private GameAchievements? store;
-    private int seenCascades, seenItems, seenBoosters, seenCombo;
+    private int seenCascades, seenItems, seenBoosters, seenCombo, seenBosses;
     private bool listening;
 
     protected internal override void Awake() => instance = this;
@@ -42,6 +42,7 @@ public sealed class AchievementTracker : Component
         seenCascades = stats.cascades;
         seenItems = stats.itemsHit;
         seenBoosters = stats.boostersUsed;
+        seenBosses = stats.bossesBeaten;
     }
 
     protected internal override void OnDestroy()
@@ -77,6 +78,11 @@ public sealed class AchievementTracker : Component
             store.Report(GameAchievements.BOOSTER, stats.boostersUsed - seenBoosters);
             seenBoosters = stats.boostersUsed;
         }
+        if (stats.bossesBeaten > seenBosses)
+        {
+            store.Report(GameAchievements.BOSS, stats.bossesBeaten - seenBosses);
+            seenBosses = stats.bossesBeaten;
+        }
         int combo = main?.numContinuousExplode ?? 0;
         if (combo > seenCombo) store.Report(GameAchievements.COMBO, 1, Num(combo));
         seenCombo = combo;
@@ -104,12 +110,14 @@ public sealed class AchievementTracker : Component
         store.Report(GameAchievements.RUBY, amount);
     }
 
-    /// <summary>A boss of this kind ("Boss2", "BossA1" …) was beaten in the running level play.</summary>
+    /// <summary>
+    /// A boss of this kind ("Boss2", "BossA1" …) was beaten in the running level play: the achievements of that
+    /// kind. (Bosses beaten of any kind are counted from the play stats.)
+    /// </summary>
     public static void BossBeaten(string kind)
     {
         var t = instance;
         if (t == null || t.IsDestroyed || t.store == null) return;
-        t.store.Report(GameAchievements.BOSS);
         t.store.Report(GameAchievements.BOSS, 1, kind);
     }
 

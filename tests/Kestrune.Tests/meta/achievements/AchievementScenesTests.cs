@@ -78,7 +78,9 @@ public sealed class AchievementScenesTests : IDisposable
         Assert.True(main.stats.achievementsUnlocked >= 3);
 
         // a boss of a kind, as the bosses report their end
+        main.stats.bossesBeaten++;
         AchievementTracker.BossBeaten("Boss2");
+        run.Frame();
         Assert.True(store.GetAchievement("boss_boss2")!.isUnlocked);
         Assert.True(store.GetAchievement("boss_first")!.isUnlocked);
         Assert.False(store.GetAchievement("boss_boss3")!.isUnlocked);
