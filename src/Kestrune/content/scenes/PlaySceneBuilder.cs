@@ -65,7 +65,7 @@ public static class PlaySceneBuilder
             return go;
         }));
         ItemTemplates.Fill(world, mono, level);
-        BossTemplates.AddToScene(world, mono);
+        BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
