@@ -123,8 +123,30 @@ public partial class MainController : BaseController
         if (numCompletePaths == numPaths)
         {
             isWin = true;
-            Timer.Schedule(this, MathF.Max(0f, completeTime - Time.time), OnComplete);
+            StartCoroutine(CompleteWhenBonusPaid());
         }
+    }
+
+    /// <summary>Bonus payments on their way to the score counter (a payment lands when its tokens arrive).</summary>
+    public int bonusesInFlight { get; private set; }
+
+    /// <summary>
+    /// The win is shown once the clearing bonus has been paid: not before <see cref="completeTime"/>, and not while a
+    /// cleared path is still walking to its hole or a payment is still flying to the score (from a hole far from the
+    /// counter the last tokens land well after the walk), so the result reads the final score and its stars.
+    /// </summary>
+    private System.Collections.IEnumerator CompleteWhenBonusPaid()
+    {
+        do yield return null;
+        while (Time.time < completeTime || bonusesInFlight > 0 || AnyPathPayingBonus());
+        OnComplete();
+    }
+
+    private bool AnyPathPayingBonus()
+    {
+        foreach (var c in sphereControllers)
+            if (c != null && !c.IsDestroyed && c.isPayingCompletionBonus) return true;
+        return false;
     }
 
     public void SetCompleteTime(float completeTime) => this.completeTime = MathF.Max(this.completeTime, completeTime);
@@ -238,7 +260,12 @@ public partial class MainController : BaseController
         stats.bonuses.Add(bonusScore);
         var target = MonoUtils.instance?.scoreMoveTarget;
         float delay = target != null ? Vector3.Distance(beginPosition, target.position) / 7f : 0.5f;
-        Timer.Schedule(this, delay, () => ScoreNumber.instance?.AddScore(bonusScore));
+        bonusesInFlight++;
+        Timer.Schedule(this, delay, () =>
+        {
+            bonusesInFlight--;
+            ScoreNumber.instance?.AddScore(bonusScore);
+        });
         PayBonusVisual(beginPosition, bonusScore);
     }
 
