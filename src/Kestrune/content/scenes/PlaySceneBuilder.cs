@@ -64,6 +64,7 @@ public static class PlaySceneBuilder
             main.levelOverride = GameBoot.Options.Level;
             return go;
         }));
+        world.CreateObject("AchievementTracker").AddComponent<Kestrune.Meta.Achievements.AchievementTracker>();
         ItemTemplates.Fill(world, mono, level);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
