@@ -55,6 +55,9 @@ public partial class MainController : BaseController
     /// <summary>Raised when the result is shown (won or not); the headless runner reports it.</summary>
     public event Action<bool>? onLevelEnded;
 
+    /// <summary>Raised with the number of balls of every run that explodes (achievements count them).</summary>
+    public event Action<int>? onExploded;
+
     /// <summary>What happened in this level play.</summary>
     public readonly PlayStats stats = new();
 
@@ -224,6 +227,7 @@ public partial class MainController : BaseController
         int count = explodedBalls.Count;
         stats.explosions += 1;
         stats.ballsExploded += count;
+        onExploded?.Invoke(count);
         if (count <= 3) return;
         Vector3 at = count % 2 == 1
             ? explodedBalls[count / 2].transform.position
