@@ -14,6 +14,8 @@ internal sealed class CommandLine
     public int Seed = 1;
     public float Seconds = 60f;
     public bool Autoplay;
+    /// <summary>Check the board after every frame of a headless run and stop at the first broken rule.</summary>
+    public bool Check;
     public bool Help;
     public int Width = 1280;
     public int Height = 720;
@@ -33,6 +35,8 @@ internal sealed class CommandLine
           --seed S             random seed (default 1)
           --seconds T          game seconds a headless run lasts (default 60)
           --autoplay           a bot aims and fires
+          --check              with --headless: check the board after every frame and stop at the first
+                               broken rule with a report (exit code 4)
           --help               this text
         keys: mouse aims and fires, arrow keys aim and Enter fires, right click or Space swaps balls,
               Escape goes back, F11 (or Alt+Enter) full screen, F12 screenshot;
@@ -66,6 +70,7 @@ internal sealed class CommandLine
                     if (!(o.Seconds > 0)) throw new ArgumentException("--seconds must be positive.");
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--check": o.Check = true; break;
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1600x900.");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kestrune.Chain;
 using Kestrune.Play;
 using Kestrune.Platform;
 
@@ -7,7 +8,7 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// Runs level play without a window, as fast as it can, and prints one JSON line with what happened.
-/// Exits non-zero when a component threw.
+/// Exits non-zero when a component threw (1), or, with --check, when the board broke a rule (4).
 /// </summary>
 internal static class HeadlessPlay
 {
@@ -25,10 +26,39 @@ internal static class HeadlessPlay
             return 1;
         }
         var runner = new HeadlessRunner(world);
-        runner.Until(() => world.Exceptions.Count > 0, o.Seconds);
+        BoardChecker? checker = null;
+        BoardViolation? violation = null;
+        if (o.Check)
+        {
+            checker = new BoardChecker(() => MainController.instance?.sphereControllers, o.Level ?? 1, o.Seed, DialogShowing);
+            runner.AfterFrame += checker.Check;
+        }
+        try
+        {
+            runner.Until(() => world.Exceptions.Count > 0, o.Seconds);
+        }
+        catch (BoardCheckException ex)
+        {
+            violation = ex.violation;
+            Console.Error.WriteLine(ex.violation.ToString());
+        }
         clock.Stop();
-        Console.WriteLine(JsonSerializer.Serialize(Summary(world, o, clock.Elapsed.TotalSeconds)));
+        var summary = Summary(world, o, clock.Elapsed.TotalSeconds);
+        if (checker != null)
+        {
+            summary["checkedFrames"] = checker.framesChecked;
+            summary["holdBound"] = Math.Round(checker.holdBound, 3);
+            summary["violation"] = violation == null ? null : $"{violation.rule}: {violation.message} (frame {violation.frame})";
+        }
+        Console.WriteLine(JsonSerializer.Serialize(summary));
+        if (violation != null) return 4;
         return world.Exceptions.Count > 0 ? 1 : 0;
+    }
+
+    private static bool DialogShowing()
+    {
+        var d = Kestrune.UI.Dialogs.DialogController.instance;
+        return d != null && !d.IsDestroyed && d.IsDialogShowing();
     }
 
     public static Dictionary<string, object?> Summary(World world, CommandLine o, double wallSeconds)
@@ -54,6 +84,8 @@ internal static class HeadlessPlay
             ["cascades"] = stats.cascades,
             ["pushersReplaced"] = stats.pushersReplaced,
             ["ballsInHole"] = stats.ballsInHole,
+            ["maxCannonHold"] = Math.Round(stats.maxCannonHold, 3),
+            ["missedContactJoins"] = stats.missedContactJoins,
             ["offersShown"] = stats.offersShown,
             ["itemsDropped"] = stats.itemsDropped,
             ["itemsHit"] = stats.itemsHit,

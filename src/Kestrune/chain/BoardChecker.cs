@@ -107,7 +107,7 @@ public sealed class BoardChecker
         if (main != null && main.level > 0) level = main.level;
         float longest = 0f;
         foreach (var c in paths)
-            if (c != null && !c.IsDestroyed && c.waypoints.Count > 1) longest = MathF.Max(longest, c.Geometry.Length);
+            if (Ready(c) && c.waypoints.Count > 1) longest = MathF.Max(longest, c.Geometry.Length);
         if (longest != boundsForLength) SetBounds(longest);
 
         bool isCovered = GameState.pauseGame || covered();
@@ -127,6 +127,9 @@ public sealed class BoardChecker
         }
     }
 
+    /// <summary>A controller whose path is there to measure on (its path set is made when it starts).</summary>
+    private static bool Ready([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SphereController? c) => c != null && !c.IsDestroyed && Paths.instance != null && !Paths.instance.IsDestroyed;
+
     // ---- the lists and links ----
 
     private void CheckLists(IReadOnlyList<SphereController> paths)
@@ -135,7 +138,7 @@ public sealed class BoardChecker
         for (int p = 0; p < paths.Count; p++)
         {
             var c = paths[p];
-            if (c == null || c.IsDestroyed) continue;
+            if (!Ready(c)) continue;
             var list = c.spheres;
             var geo = c.Geometry;
             for (int i = 0; i < list.Count; i++)
@@ -184,7 +187,7 @@ public sealed class BoardChecker
         Array.Clear(census);
         foreach (var c in paths)
         {
-            if (c == null || c.IsDestroyed) continue;
+            if (!Ready(c)) continue;
             foreach (var b in c.spheres)
             {
                 if (Velmora.Utils.IsNormalBall(b)) census[(int)b.type]++;
@@ -232,10 +235,9 @@ public sealed class BoardChecker
         foreach (var b in Sphere.firedBalls)
             if (b.status == Sphere.Status.Flying && !b.IsDestroyed && b.gameObject.world == world) fired++;
         int joiningBalls = 0, reversesHeld = 0, reverseOwners = 0, replacementsHeld = 0, bombs = 0;
-        Sphere? stuckJoin = null;
         foreach (var c in paths)
         {
-            if (c == null || c.IsDestroyed) continue;
+            if (!Ready(c)) continue;
             bombs += c.pendingBombs;
             reversesHeld += c.reversesHeld;
             replacementsHeld += c.replacementsHeld;
@@ -243,20 +245,20 @@ public sealed class BoardChecker
             foreach (var b in c.spheres)
             {
                 if (b.status == Sphere.Status.Joining)
-                {
                     joiningBalls++;
-                    stuckJoin ??= b;
-                }
                 if (b.leader == null && b.status == Sphere.Status.Moving && SphereController.IsRunningBack(b)) running++;
             }
             reverseOwners += running + c.reversesWaiting + c.reversesClosing;
             if (c.reversesHeld > running + c.reversesWaiting + c.reversesClosing)
-                Persisting("reversing-owner", $"path {c.index} holds {c.reversesHeld} reverses but {running} segments run back, {c.reversesWaiting} wait and {c.reversesClosing} close");
+                Persisting("reversing-owner", c.index, $"path {c.index} holds {c.reversesHeld} reverses but {running} segments run back, {c.reversesWaiting} wait and {c.reversesClosing} close");
         }
         if (flying > fired + bombs)
             Persisting("flying-owner", $"{flying} Flying entries but {fired} balls in flight and {bombs} bombs about to blow");
         if (joining != joiningBalls)
-            Persisting("joining-owner", $"{joining} Joining entries but {joiningBalls} joining balls", stuckJoin);
+        {
+            string message = $"{joining} Joining entries but {joiningBalls} joining balls";
+            if (Persists("joining-owner", -1)) Fail("joining-owner", message, Involved(GameState.State.Joining));
+        }
         if (reversing != reversesHeld)
             Persisting("reversing-owner", $"{reversing} Reversing entries but the paths hold {reversesHeld}");
         if (replacing != replacementsHeld)
@@ -312,7 +314,7 @@ public sealed class BoardChecker
         if (paths == null) return list.ToArray();
         foreach (var c in paths)
         {
-            if (c == null || c.IsDestroyed) continue;
+            if (!Ready(c)) continue;
             foreach (var b in c.spheres)
             {
                 bool mine = kind switch
@@ -333,13 +335,28 @@ public sealed class BoardChecker
 
     // ---- reporting ----
 
-    private void Persisting(string rule, string message, params Sphere?[] balls)
+    /// <summary>
+    /// A rule broken now; it counts when the same rule is broken by the same balls (or, without balls, on the same
+    /// path) in the next frame too.
+    /// </summary>
+    private void Persisting(string rule, string message, params Sphere?[] balls) => Persisting(rule, -1, message, balls);
+
+    private void Persisting(string rule, int path, string message, params Sphere?[] balls)
     {
-        string key = rule + ":" + message;
+        if (Persists(rule, path, balls)) Fail(rule, message, balls);
+    }
+
+    /// <summary>Note a broken rule; true when it was broken in the frame before too.</summary>
+    private bool Persists(string rule, int path, params Sphere?[] balls)
+    {
+        var sb = new StringBuilder(rule).Append(':').Append(path);
+        foreach (var b in balls)
+            if (b != null) sb.Append(':').Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b));
+        string key = sb.ToString();
         failedNow.Add(key);
         failing.TryGetValue(key, out int n);
         failing[key] = n + 1;
-        if (n + 1 >= 2) Fail(rule, message, balls);
+        return n + 1 >= 2;
     }
 
     private void Fail(string rule, string message, params Sphere?[] balls)
@@ -355,7 +372,7 @@ public sealed class BoardChecker
     {
         var c = b.controller;
         int at = c != null && !c.IsDestroyed ? c.spheres.IndexOf(b) : -1;
-        string along = c != null && !c.IsDestroyed && c.waypoints.Count > 1 && b.pathIndex >= 0
+        string along = Ready(c) && c.waypoints.Count > 1 && b.pathIndex >= 0
             ? c.Geometry.Along(b.position, b.pathIndex).ToString("F3", CultureInfo.InvariantCulture)
             : "-";
         static string Place(Sphere? s) => s == null ? "none" : s.controller != null && !s.controller.IsDestroyed ? $"#{s.controller.spheres.IndexOf(s)} {s.type} {s.status}" : $"{s.type} {s.status}";

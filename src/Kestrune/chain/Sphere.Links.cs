@@ -187,7 +187,11 @@ public partial class Sphere
         else
         {
             // the push that opened the gap is taken off again and the rear part's speed is adopted
-            float v = jointLeader.speed - PUSH_SPEED + (jointFollower?.speed ?? 0f) - speedBeforePushing;
+            // (only while the push is still on: a segment stopped or turned since has no push left to take off)
+            bool pushed = GetHead(jointLeader).pushing;
+            float v = pushed
+                ? jointLeader.speed - PUSH_SPEED + (jointFollower?.speed ?? 0f) - speedBeforePushing
+                : jointFollower != null ? jointFollower.speed : jointLeader.direction == 1 ? jointLeader.speed : 0f;
             if (jointFollower != null && (jointFollower.replacingPusher || jointFollower.pendingEndReplacingPusher))
             {
                 // the wave behind was hurrying after a pusher: through this ball it has reached the wave ahead

@@ -48,6 +48,8 @@ public partial class SphereController
         {
             b.SetSpeedAtOnce(0f);
             b.tweeningTo = null;
+            // a push to open room for a shot is over too: the shot's link has none to take off
+            b.pushing = false;
             if (b.isHeader) EndReplacement(b);
         }
     }
@@ -203,6 +205,7 @@ public partial class SphereController
         {
             b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);
             b.tweeningTo = null;
+            b.pushing = false;
             b.direction = -1;
             b.OnDirectionChanged();
             if (b.isHeader) EndReplacement(b);
