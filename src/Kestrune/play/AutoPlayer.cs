@@ -40,6 +40,11 @@ public sealed partial class AutoPlayer : Component
                 return;
             }
         }
+        if (TryBossShot(shooter, origin, aimNow == null ? float.MinValue : scoreNow))
+        {
+            nextThink = Time.time + pause;
+            return;
+        }
         if (aimNow is not Vector3 aim) return;
         shooter.Shoot(aim);
         nextThink = Time.time + pause;
