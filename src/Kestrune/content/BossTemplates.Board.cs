@@ -40,7 +40,7 @@ public static partial class BossTemplates
         [60] = new(Array.Empty<IceTowerPlace>(), Array.Empty<ThunderLine>(),
             new[] { new Sentinel(new Vector3(-6.1f, 0.2f, 0f), Vector3.UnitX, 2.2f, 6f) }),
         // the finale: ice towers inside both hooks
-        [70] = new(new[] { Tower(-2.5f, -0.55f), Tower(2.5f, -0.55f) }, Array.Empty<ThunderLine>(), Array.Empty<Sentinel>()),
+        [70] = new(new[] { Tower(-1.9f, -0.65f), Tower(1.9f, -0.65f) }, Array.Empty<ThunderLine>(), Array.Empty<Sentinel>()),
     };
 
     /// <summary>A tower whose shots are turned from straight up.</summary>
