@@ -1,0 +1,98 @@
+using System.Numerics;
+using Kestrune.Platform;
+using Xunit;
+
+namespace Kestrune.Tests.Platform.Physics;
+
+/// <summary>
+/// Over many steps of balls wandering, appearing and going, the trigger step tells exactly the contacts a full
+/// comparison of every pair with the previous step finds, in the order the game relies on: the ends first, then the
+/// starts, each by the older volume and then the other; for each contact the older volume's object first.
+/// </summary>
+public class ContactOrderTests
+{
+    private static readonly List<(long frame, bool enter, int self, int other)> calls = new();
+
+    private sealed class Ear : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) =>
+            calls.Add((world.frameCount, true, GetComponent<Collider>()!.physicsId, other.physicsId));
+        protected internal override void OnTriggerExit(Collider other) =>
+            calls.Add((world.frameCount, false, GetComponent<Collider>()!.physicsId, other.physicsId));
+    }
+
+    private static CircleCollider NewBall(World world, GameRandom rnd, int n)
+    {
+        var go = world.CreateObject($"b{n}");
+        go.transform.position = new Vector3(rnd.Range(-3f, 3f), rnd.Range(-2f, 2f), 0);
+        var c = go.AddComponent<CircleCollider>();
+        c.radius = rnd.Range(0.15f, 0.3f);
+        go.AddComponent<Ear>();
+        return c;
+    }
+
+    [Theory]
+    [InlineData(5, 0.6f)]
+    [InlineData(6, 0.2f)]
+    public void Contacts_are_told_in_pair_order_as_a_full_comparison_finds_them(int seed, float cellSize)
+    {
+        calls.Clear();
+        var world = new World(seed);
+        var runner = new HeadlessRunner(world);
+        world.Physics.cellSize = cellSize;
+        var rnd = new GameRandom(seed);
+        var live = new List<CircleCollider>();
+        int made = 0;
+        for (int i = 0; i < 150; i++) live.Add(NewBall(world, rnd, made++));
+        var before = new HashSet<(int, int)>();
+        var liveBefore = new List<CircleCollider>();
+        for (int step = 0; step < 60; step++)
+        {
+            // what the step must find, by a full comparison of the volumes switched on now
+            var now = new HashSet<(int, int)>();
+            foreach (var a in live)
+                foreach (var b in live)
+                {
+                    if (a.physicsId == 0 || b.physicsId == 0 || a.physicsId >= b.physicsId || !a.isActiveAndEnabled || !b.isActiveAndEnabled) continue;
+                    a.ComputeShape(out var sa);
+                    b.ComputeShape(out var sb);
+                    if (ColliderShape.Touch(sa, sb, PhysicsWorld.ContactTolerance)) now.Add((a.physicsId, b.physicsId));
+                }
+            var on = new HashSet<int>(live.Where(c => c.isActiveAndEnabled && c.physicsId != 0).Select(c => c.physicsId));
+            var expected = new List<(long, bool, int, int)>();
+            long frame = world.frameCount + 1;
+            foreach (var (a, b) in before.Where(p => !now.Contains(p) && on.Contains(p.Item1) && on.Contains(p.Item2)).OrderBy(p => p))
+            {
+                expected.Add((frame, false, a, b));
+                expected.Add((frame, false, b, a));
+            }
+            foreach (var (a, b) in now.Where(p => !before.Contains(p)).OrderBy(p => p))
+            {
+                expected.Add((frame, true, a, b));
+                expected.Add((frame, true, b, a));
+            }
+            calls.Clear();
+            runner.Frame();
+            Assert.Equal(expected, calls);
+            Assert.Equal(now.Count, world.Physics.ContactCount);
+            before = now;
+
+            // wander; some go (destroyed or switched off), some come back on, new ones appear
+            foreach (var c in live) c.transform.position += new Vector3(rnd.Range(-0.2f, 0.2f), rnd.Range(-0.2f, 0.2f), 0);
+            for (int k = 0; k < 6; k++)
+            {
+                var c = live[rnd.Range(0, live.Count)];
+                switch (rnd.Range(0, 4))
+                {
+                    case 0: GameObject.Destroy(c.gameObject); live.Remove(c); break;
+                    case 1: c.enabled = !c.enabled; break;
+                    case 2: c.gameObject.SetActive(!c.gameObject.ActiveSelf); break;
+                    default: live.Add(NewBall(world, rnd, made++)); break;
+                }
+            }
+            // a volume switched off drops its contacts silently: it cannot end or restart one it was not in
+            before.RemoveWhere(p => !live.Any(c => c.physicsId == p.Item1 && c.isActiveAndEnabled) || !live.Any(c => c.physicsId == p.Item2 && c.isActiveAndEnabled));
+        }
+        Assert.True(made > 150);
+    }
+}
