@@ -61,6 +61,7 @@ public sealed class PhysicsWorld
     private long[] lastKeys = new long[512];
     private Collider?[] lastA = new Collider?[512];
     private Collider?[] lastB = new Collider?[512];
+    private bool[] lastGone = new bool[512];
     private int lastCount;
     // This step's contacts that ended (positions in the previous list) and started (positions in the new one).
     private int[] endedAt = new int[64];
@@ -309,6 +310,7 @@ public sealed class PhysicsWorld
         (lastKeys, touchKeys) = (touchKeys, lastKeys);
         (lastA, touchA) = (touchA, lastA);
         (lastB, touchB) = (touchB, lastB);
+        (lastGone, touchGone) = (touchGone, lastGone);
         lastCount = touchCount;
         EnsurePairRoom(pairCount);
         int n = 0;

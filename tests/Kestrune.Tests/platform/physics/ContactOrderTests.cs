@@ -32,9 +32,10 @@ public class ContactOrderTests
     }
 
     [Theory]
-    [InlineData(5, 0.6f)]
-    [InlineData(6, 0.2f)]
-    public void Contacts_are_told_in_pair_order_as_a_full_comparison_finds_them(int seed, float cellSize)
+    [InlineData(5, 0.6f, 150, 60)]
+    [InlineData(6, 0.2f, 150, 60)]
+    [InlineData(7, 0.6f, 1200, 6)] // thousands of contacts: every buffer grows on the way
+    public void Contacts_are_told_in_pair_order_as_a_full_comparison_finds_them(int seed, float cellSize, int balls, int steps)
     {
         calls.Clear();
         var world = new World(seed);
@@ -43,10 +44,10 @@ public class ContactOrderTests
         var rnd = new GameRandom(seed);
         var live = new List<CircleCollider>();
         int made = 0;
-        for (int i = 0; i < 150; i++) live.Add(NewBall(world, rnd, made++));
+        for (int i = 0; i < balls; i++) live.Add(NewBall(world, rnd, made++));
         var before = new HashSet<(int, int)>();
         var liveBefore = new List<CircleCollider>();
-        for (int step = 0; step < 60; step++)
+        for (int step = 0; step < steps; step++)
         {
             // what the step must find, by a full comparison of the volumes switched on now
             var now = new HashSet<(int, int)>();
@@ -93,6 +94,38 @@ public class ContactOrderTests
             // a volume switched off drops its contacts silently: it cannot end or restart one it was not in
             before.RemoveWhere(p => !live.Any(c => c.physicsId == p.Item1 && c.isActiveAndEnabled) || !live.Any(c => c.physicsId == p.Item2 && c.isActiveAndEnabled));
         }
-        Assert.True(made > 150);
+        Assert.True(made > balls);
+    }
+
+    [Fact]
+    public void A_quarter_of_a_crowded_board_jumping_back_and_forth_keeps_the_contacts_exact()
+    {
+        // the number of contacts swings from step to step, so the kept lists grow and shrink in turn
+        var world = new World(3);
+        var rnd = new GameRandom(11);
+        var all = new List<CircleCollider>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var go = world.CreateObject($"ball{i}");
+            go.transform.position = new Vector3(rnd.Range(-6.4f, 6.4f), rnd.Range(-3.6f, 3.6f), 0);
+            var c = go.AddComponent<CircleCollider>();
+            c.radius = 0.25f;
+            all.Add(c);
+        }
+        bool jumped = false;
+        for (int step = 0; step < 8; step++)
+        {
+            var d = new Vector3(jumped ? -0.3f : 0.3f, 0, 0);
+            jumped = !jumped;
+            for (int i = 0; i < all.Count; i += 4) all[i].transform.localPosition += d;
+            world.Physics.Step();
+            int expected = 0;
+            var shapes = all.Select(c => { c.ComputeShape(out var s); return s; }).ToArray();
+            for (int i = 0; i < shapes.Length; i++)
+                for (int j = i + 1; j < shapes.Length; j++)
+                    if (ColliderShape.Touch(shapes[i], shapes[j], PhysicsWorld.ContactTolerance)) expected++;
+            Assert.Equal(expected, world.Physics.ContactCount);
+            Assert.True(world.Physics.AreTouching(all[0], all[0]) == false);
+        }
     }
 }
