@@ -25,10 +25,14 @@ internal sealed class KestruneGame : Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Frame timings, kept when <c>--stats</c> asks for them.</summary>
+    public FrameStats? Stats { get; }
+
     public KestruneGame(CommandLine options, Func<World> createWorld)
     {
         this.options = options;
         this.createWorld = createWorld;
+        if (options.Stats) Stats = new FrameStats();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -70,6 +74,7 @@ internal sealed class KestruneGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        Stats?.BeginUpdate();
         var keys = Keyboard.GetState();
         bool Pressed(Keys k) => keys.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
@@ -84,6 +89,7 @@ internal sealed class KestruneGame : Game
         world.Step(dt);
         if (world.QuitRequested) Exit();
         base.Update(gameTime);
+        Stats?.EndUpdate();
     }
 
     private void ToggleFullScreen()
@@ -106,6 +112,7 @@ internal sealed class KestruneGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        Stats?.BeginDraw();
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
         if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
@@ -123,6 +130,7 @@ internal sealed class KestruneGame : Game
         blit.Draw(frameTarget, Vector2.Zero, Color.White);
         blit.End();
         framesDrawn++;
+        Stats?.EndDraw();
 
         if (screenshotRequested)
         {
@@ -137,6 +145,13 @@ internal sealed class KestruneGame : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        Stats?.BeginPresent();
+        base.EndDraw();
+        Stats?.EndPresent();
     }
 
     private bool SaveFrame(string path)

@@ -53,14 +53,19 @@ public sealed class PhysicsWorld
 
     // Pairs in contact after the last step, ordered by key (the two volume ids, the older in the high half).
     private long[] touchKeys = new long[512];
-    private Collider?[] touchA = new Collider?[512];
-    private Collider?[] touchB = new Collider?[512];
+    // the pair's two volumes, as positions in the volume list of the step that found it
+    private int[] touchA = new int[512];
+    private int[] touchB = new int[512];
+    private Collider[] touchVolumes = new Collider[256];
+    private int touchVolumeCount;
     private bool[] touchGone = new bool[512];
     private int touchCount;
     // The previous step's list while a step is worked out (the two lists swap every step).
     private long[] lastKeys = new long[512];
-    private Collider?[] lastA = new Collider?[512];
-    private Collider?[] lastB = new Collider?[512];
+    private int[] lastA = new int[512];
+    private int[] lastB = new int[512];
+    private Collider[] lastVolumes = new Collider[256];
+    private int lastVolumeCount;
     private bool[] lastGone = new bool[512];
     private int lastCount;
     // This step's contacts that ended (positions in the previous list) and started (positions in the new one).
@@ -236,22 +241,22 @@ public sealed class PhysicsWorld
         pairCount = 0;
         FindPairs();
         SortPairs();
-        // Drop the references of this step so destroyed objects are not kept alive by the buffers.
-        Array.Clear(active, 0, activeCount);
         Array.Clear(activeOwners, 0, activeCount);
 
         for (int i = 0; i < endedCount; i++)
         {
             int d = endedAt[i];
-            Report(lastA[d]!, lastB[d]!, enter: false, at: -1);
+            Report(lastVolumes[lastA[d]], lastVolumes[lastB[d]], enter: false, at: -1);
         }
         for (int i = 0; i < startedCount; i++)
         {
             int d = startedAt[i];
-            Report(touchA[d]!, touchB[d]!, enter: true, at: d);
+            Report(touchVolumes[touchA[d]], touchVolumes[touchB[d]], enter: true, at: d);
         }
-        Array.Clear(lastA, 0, lastCount);
-        Array.Clear(lastB, 0, lastCount);
+        // The older step's volume list is let go (so destroyed objects are not kept alive) and filled next step.
+        Array.Clear(lastVolumes, 0, lastVolumeCount);
+        active = lastVolumes;
+        lastVolumeCount = 0;
         lastCount = 0;
         if (anyGone) DropGone();
     }
@@ -260,10 +265,11 @@ public sealed class PhysicsWorld
     {
         Compact(grow: false);
         int n = colliderEnd;
-        if (active.Length < n)
+        // the volume list cycles between two buffers (one is kept for the last step's contacts), sized on its own
+        if (active.Length < n) active = new Collider[Math.Max(n, active.Length * 2)];
+        if (shapes.Length < n)
         {
-            int size = Math.Max(n, active.Length * 2);
-            active = new Collider[size];
+            int size = Math.Max(n, shapes.Length * 2);
             shapes = new ColliderShape[size];
             activeIds = new int[size];
             activeOwners = new GameObject[size];
@@ -310,6 +316,10 @@ public sealed class PhysicsWorld
         (lastKeys, touchKeys) = (touchKeys, lastKeys);
         (lastA, touchA) = (touchA, lastA);
         (lastB, touchB) = (touchB, lastB);
+        lastVolumes = touchVolumes;
+        lastVolumeCount = touchVolumeCount;
+        touchVolumes = active;
+        touchVolumeCount = activeCount;
         (lastGone, touchGone) = (touchGone, lastGone);
         lastCount = touchCount;
         EnsurePairRoom(pairCount);
@@ -332,8 +342,8 @@ public sealed class PhysicsWorld
                 if (j == previous) continue;
                 previous = j;
                 touchKeys[n] = high | (uint)activeIds[j];
-                touchA[n] = active[i];
-                touchB[n] = active[j];
+                touchA[n] = i;
+                touchB[n] = j;
                 touchGone[n] = false;
                 n++;
             }
@@ -357,7 +367,7 @@ public sealed class PhysicsWorld
             else if (ka < kb)
             {
                 // A contact no longer found ends with a call only while both volumes are still switched on.
-                if (lastA[a]!.IsLive && lastB[a]!.IsLive) AddEnded(a);
+                if (lastVolumes[lastA[a]].IsLive && lastVolumes[lastB[a]].IsLive) AddEnded(a);
                 a++;
             }
             else
@@ -385,8 +395,8 @@ public sealed class PhysicsWorld
         if (touchKeys.Length >= n) return;
         int size = Math.Max(n, touchKeys.Length * 2);
         touchKeys = new long[size];
-        touchA = new Collider?[size];
-        touchB = new Collider?[size];
+        touchA = new int[size];
+        touchB = new int[size];
         touchGone = new bool[size];
     }
 
@@ -403,8 +413,6 @@ public sealed class PhysicsWorld
             touchGone[n] = false;
             n++;
         }
-        Array.Clear(touchA, n, touchCount - n);
-        Array.Clear(touchB, n, touchCount - n);
         Array.Clear(touchGone, n, touchCount - n);
         touchCount = n;
         anyGone = false;
