@@ -91,6 +91,16 @@ internal static class HeadlessPlay
             ["gemsPlaced"] = stats.gemsPlaced,
             ["gemsHit"] = stats.gemsHit,
             ["boostersUsed"] = stats.boostersUsed,
+            ["bossesSpawned"] = stats.bossesSpawned,
+            ["bossHits"] = stats.bossHits,
+            ["bossesBeaten"] = stats.bossesBeaten,
+            ["bulletsFired"] = stats.bulletsFired,
+            ["cannonHits"] = stats.cannonHits,
+            ["ballsChangedByBullets"] = stats.ballsChangedByBullets,
+            ["rocketsLaunched"] = stats.rocketsLaunched,
+            ["achievementsUnlocked"] = stats.achievementsUnlocked,
+            ["hintsShown"] = stats.hintsShown,
+            ["hintsDismissed"] = stats.hintsDismissed,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }
