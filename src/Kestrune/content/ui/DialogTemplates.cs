@@ -56,7 +56,7 @@ public static class DialogTemplates
     /// </summary>
     public static List<Prefab?> ForScene(IReadOnlyDictionary<DialogType, Prefab>? overrides = null)
     {
-        var list = new List<Prefab?>(new Prefab?[10]);
+        var list = new List<Prefab?>(new Prefab?[Enum.GetValues<DialogType>().Length]);
         list[(int)DialogType.QuitGame] = QuitGame;
         list[(int)DialogType.Pause] = Pause;
         list[(int)DialogType.Settings] = SettingsDialogTemplate.Prefab;
@@ -67,6 +67,7 @@ public static class DialogTemplates
         list[(int)DialogType.PromoteQuit] = ContinueOffer;
         list[(int)DialogType.Complete] = Complete;
         list[(int)DialogType.Rate] = Rate;
+        list[(int)DialogType.Achievements] = AchievementsDialogTemplate.Prefab;
         if (World.HasCurrent && World.Current.Scenes.activeSceneIndex == GameBoot.PlayScene)
             foreach (var (type, prefab) in LevelEndTemplates.LevelPlay) list[(int)type] = prefab;
         if (overrides != null)
