@@ -67,6 +67,9 @@ internal static class HeadlessPlay
             ["cannonHits"] = stats.cannonHits,
             ["ballsChangedByBullets"] = stats.ballsChangedByBullets,
             ["rocketsLaunched"] = stats.rocketsLaunched,
+            ["achievementsUnlocked"] = stats.achievementsUnlocked,
+            ["hintsShown"] = stats.hintsShown,
+            ["hintsDismissed"] = stats.hintsDismissed,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }

@@ -48,6 +48,8 @@ public static class Program
             return 3;
         }
 
+        // the window's size and place are settings: the store is open before the window
+        Boot.OpenStore();
         using var signals = ShutdownSignals.Listen();
         try
         {

@@ -105,6 +105,7 @@ public partial class BossA1
         if (isBoss)
         {
             PlayStats.Current.bossesBeaten++;
+            Kestrune.Meta.Achievements.AchievementTracker.BossBeaten(nameof(BossA1));
             main?.OnWin();
         }
         moving = false;

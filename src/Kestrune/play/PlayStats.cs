@@ -34,6 +34,11 @@ public sealed class PlayStats
     public int ballsChangedByBullets;
     /// <summary>Rockets launched at a boss.</summary>
     public int rocketsLaunched;
+    /// <summary>Achievements unlocked during this level play.</summary>
+    public int achievementsUnlocked;
+    /// <summary>Tutorial hints shown, and hints the autoplayer dismissed.</summary>
+    public int hintsShown;
+    public int hintsDismissed;
     /// <summary>Compliments shown, in order.</summary>
     public readonly List<Compliment.Type> compliments = new();
     /// <summary>Bonus payments at points of the board, in the order they were made.</summary>

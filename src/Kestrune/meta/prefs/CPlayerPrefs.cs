@@ -81,6 +81,27 @@ public static class CPlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>Delete every value but those under <paramref name="keep"/>, which stay exactly as stored.</summary>
+    public static void DeleteAllExcept(IEnumerable<string> keep)
+    {
+        var saved = new List<(string key, PreferenceKind kind, int i, float f, string s)>();
+        foreach (var key in keep)
+        {
+            string k = hashedKey(key);
+            var kind = Store.KindOf(k);
+            if (kind == PreferenceKind.None) continue;
+            saved.Add((k, kind, kind == PreferenceKind.Int ? Store.GetInt(k) : 0, kind == PreferenceKind.Float ? Store.GetFloat(k) : 0f,
+                kind == PreferenceKind.String ? Store.GetString(k) : ""));
+        }
+        Store.DeleteAll();
+        foreach (var (k, kind, i, f, s) in saved)
+        {
+            if (kind == PreferenceKind.Int) Store.SetInt(k, i);
+            else if (kind == PreferenceKind.Float) Store.SetFloat(k, f);
+            else Store.SetString(k, s);
+        }
+    }
+
     /// <summary>What the player is told, once, when progress cannot reach the disk; the reason follows.</summary>
     public const string SaveFailedMessage = "progress could not be saved: ";
 
