@@ -13,6 +13,8 @@ internal sealed class CommandLine
     public bool Headless;
     public int Seed = 1;
     public float Seconds = 60f;
+    public float ResultSeconds;
+    public bool Stats;
     public bool Autoplay;
     public bool Help;
     public int Width = 1280;
@@ -31,7 +33,11 @@ internal sealed class CommandLine
           --size WxH           window size (default: as you left it, or 1280x720 times the desktop's scale)
           --headless           no window: run level play as fast as possible and print a JSON summary
           --seed S             random seed (default 1)
-          --seconds T          game seconds a headless run lasts (default 60)
+          --seconds T          game seconds a headless run lasts at most (default 60); it stops
+                               when the level is won or lost
+          --result-seconds T   a headless run goes on T game seconds on the result screen
+                               (within --seconds) before it stops
+          --stats              print frame timings and allocations at exit
           --autoplay           a bot aims and fires
           --help               this text
         keys: mouse aims and fires, arrow keys aim and Enter fires, right click or Space swaps balls,
@@ -65,6 +71,11 @@ internal sealed class CommandLine
                     o.Seconds = float.Parse(Next(), CultureInfo.InvariantCulture);
                     if (!(o.Seconds > 0)) throw new ArgumentException("--seconds must be positive.");
                     break;
+                case "--result-seconds":
+                    o.ResultSeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (!(o.ResultSeconds >= 0) || float.IsInfinity(o.ResultSeconds)) throw new ArgumentException("--result-seconds must be zero or more.");
+                    break;
+                case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--size":
                     var parts = Next().Split('x', 'X');

@@ -55,6 +55,7 @@ public static class Program
         {
             using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals);
             game.Run();
+            if (game.Stats != null) Console.WriteLine(game.Stats.Report());
             return game.ExitCode;
         }
         catch (Exception ex) when (IsNoDisplay(ex))
