@@ -30,7 +30,8 @@ public sealed partial class AutoPlayer
         float best = float.MaxValue;
         foreach (var boss in BossA1.all)
         {
-            if (boss.IsDestroyed || boss.isDead || !boss.CanBeHit || !boss.gameObject.activeInHierarchy) continue;
+            // bosses of this world only (a world left without shutting down keeps its own)
+            if (boss.gameObject.world != world || boss.IsDestroyed || boss.isDead || !boss.CanBeHit || !boss.gameObject.activeInHierarchy) continue;
             var p = Lead(boss, origin, speed);
             if (MathF.Abs(p.X) > boardHalfWidth || MathF.Abs(p.Y) > boardHalfHeight) continue;
             if (!ClearLine(origin, p)) continue;
@@ -78,7 +79,7 @@ public sealed partial class AutoPlayer
     private void Remember()
     {
         foreach (var boss in BossA1.all)
-            if (!boss.IsDestroyed) lastSeen[boss] = (boss.transform.position, Time.time);
+            if (!boss.IsDestroyed && boss.gameObject.world == world) lastSeen[boss] = (boss.transform.position, Time.time);
         if (lastSeen.Count > 8)
             foreach (var gone in lastSeen.Keys.Where(b => b.IsDestroyed).ToList()) lastSeen.Remove(gone);
     }
