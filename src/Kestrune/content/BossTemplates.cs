@@ -18,9 +18,10 @@ public static partial class BossTemplates
     public static readonly Vector3 AnnouncementPlace = new(0f, 1.2f, -3f);
 
     /// <summary>Fill the registry's boss templates and put up what every level play has: the rocket launcher.</summary>
-    public static void AddToScene(World world, MonoUtils mono)
+    public static void AddToScene(World world, MonoUtils mono, int level)
     {
         Fill(mono);
+        AddBoard(world, level);
         var rockets = world.CreateObject("RocketManager").AddComponent<RocketManager>();
         rockets.Rocket = RocketTemplate();
     }
@@ -30,6 +31,7 @@ public static partial class BossTemplates
     {
         mono.levelboss = Announcement();
         mono.HieuUngBoss = Flash("BossHitFlash", Painter.Hex(0xFFF1C8), 14, 0.45f);
+        mono.IceCoverFire = IceShot();
     }
 
     /// <summary>"A boss is coming": the ribbon with its words, made at its own place on the board.</summary>

@@ -114,3 +114,58 @@ public static partial class BossArt
         return new Sprite(t, S / 0.4f);
     });
 }
+
+// The hole's jaws and the ice tower.
+public static partial class BossArt
+{
+    /// <summary>One jaw of a hole's mouth (upper; the lower one is this flipped): a dark lip with a row of fangs.</summary>
+    public static Sprite Jaw => Sprites.Get("holeJaw", () =>
+    {
+        const int W = 128, H = 48;
+        var t = new Texture("holeJaw", W, H);
+        var lip = Painter.Hex(0x3A1E24);
+        Painter.Shade(t, (x, y) =>
+        {
+            float dx = (x - W / 2f) / (W / 2f - 2), dy = (y - 8) / 22f;
+            float d = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * 20f;
+            if (d > 1 || y > 26) return null;
+            var c = Painter.Mix(Painter.Hex(0x6A2E38), lip, y / 26f);
+            c.W = Painter.Coverage(d);
+            return c;
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            float x = 22 + i * 17f;
+            Painter.FillPolygon(t, new Vector2[] { new(x - 6, 22), new(x + 6, 22), new(x, 44) }, Painter.Hex(0xF4EEDC));
+        }
+        return new Sprite(t, W / 0.9f);
+    });
+
+    /// <summary>The ice tower: a frozen spire with a glowing crystal on top.</summary>
+    public static Sprite IceTower => Sprites.Get("iceTower", () =>
+    {
+        const int W = 120, H = 200;
+        var t = new Texture("iceTower", W, H);
+        Painter.FillPolygon(t, new Vector2[] { new(18, 196), new(102, 196), new(84, 80), new(36, 80) }, Painter.Hex(0x6FA8D8));
+        Painter.FillPolygon(t, new Vector2[] { new(30, 196), new(56, 196), new(52, 80), new(40, 80) }, Painter.Hex(0xA8D6F8));
+        for (int i = 0; i < 4; i++)
+            Painter.FillPolygon(t, new Vector2[] { new(20 + i * 24, 80), new(38 + i * 24, 80), new(29 + i * 24, 60) }, Painter.Hex(0xCDEBFF));
+        Painter.FillPolygon(t, Painter.Star(60, 40, 34, 14, 6), Painter.Hex(0xE8F6FF));
+        Painter.FillCircle(t, 60, 40, 11, Painter.Hex(0x9FE3FF));
+        return new Sprite(t, W / 1.0f);
+    });
+}
+
+// Lightning.
+public static partial class BossArt
+{
+    /// <summary>A zigzag bolt of lightning, pointing down.</summary>
+    public static Sprite Bolt => Sprites.Get("thunderBolt", () =>
+    {
+        const int W = 48, H = 96;
+        var t = new Texture("thunderBolt", W, H);
+        Painter.FillPolygon(t, new Vector2[] { new(20, 0), new(40, 0), new(28, 38), new(42, 38), new(12, 96), new(20, 52), new(6, 52) }, Painter.Hex(0xFFE45A));
+        Painter.FillPolygon(t, new Vector2[] { new(25, 4), new(33, 4), new(24, 40), new(33, 40), new(17, 80), new(22, 48), new(12, 48) }, Painter.Hex(0xFFFFFF));
+        return new Sprite(t, W / 0.3f);
+    });
+}

@@ -69,7 +69,7 @@ public static class PlaySceneBuilder
         hints.AddComponent<Kestrune.UI.Guides.GuideController>();
         hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
         ItemTemplates.Fill(world, mono, level);
-        BossTemplates.AddToScene(world, mono);
+        BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
