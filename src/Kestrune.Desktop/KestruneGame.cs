@@ -202,6 +202,7 @@ internal sealed class KestruneGame : Game
         if (options.ScreenshotPath != null && framesDrawn >= options.Frames)
         {
             ExitCode = SaveFrame(options.ScreenshotPath) ? 0 : 1;
+            if (options.ButtonsPath != null && !ButtonReport.Write(world, options.ButtonsPath)) ExitCode = 1;
             Exit();
         }
         base.Draw(gameTime);
