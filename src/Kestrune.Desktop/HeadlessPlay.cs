@@ -31,6 +31,22 @@ internal static class HeadlessPlay
         return world.Exceptions.Count > 0 ? 1 : 0;
     }
 
+    /// <summary>Per boss: how often it appeared, shot, was hit (and sent missiles), and was beaten.</summary>
+    private static Dictionary<string, Dictionary<string, int>> FixedBossReport(PlayStats stats)
+    {
+        var report = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
+        foreach (var (name, t) in stats.bosses)
+            report[name] = new Dictionary<string, int>
+            {
+                ["appeared"] = t.appeared,
+                ["shots"] = t.shots,
+                ["hits"] = t.hits,
+                ["missiles"] = t.missiles,
+                ["beaten"] = t.beaten,
+            };
+        return report;
+    }
+
     public static Dictionary<string, object?> Summary(World world, CommandLine o, double wallSeconds)
     {
         var main = MainController.instance;
@@ -60,6 +76,8 @@ internal static class HeadlessPlay
             ["gemsPlaced"] = stats.gemsPlaced,
             ["gemsHit"] = stats.gemsHit,
             ["boostersUsed"] = stats.boostersUsed,
+            ["fixedBosses"] = FixedBossReport(stats),
+            ["bossRewards"] = stats.bossRewards,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }
