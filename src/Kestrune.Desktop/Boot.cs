@@ -8,6 +8,16 @@ namespace Kestrune.Desktop;
 
 internal static class Boot
 {
+    private static bool storeOpen;
+
+    /// <summary>Open the player's preference file (once).</summary>
+    public static void OpenStore()
+    {
+        if (storeOpen) return;
+        CPlayerPrefs.OpenDiskStore();
+        storeOpen = true;
+    }
+
     /// <summary>
     /// The window plays with the player's saved progress; a headless run keeps its preferences in
     /// memory, so a bot never touches the player's save.
@@ -16,7 +26,7 @@ internal static class Boot
     {
         if (!headless)
         {
-            CPlayerPrefs.OpenDiskStore();
+            OpenStore();
             Services.Analytics = new FileAnalytics();
             RemoteSettings.Current = RemoteSettings.LoadFile();
             // store and game pages open in the desktop's browser (only http and https addresses, no shell)

@@ -17,6 +17,8 @@ internal sealed class CommandLine
     public bool Help;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>The size was asked for (otherwise the window opens at the size the player left it, or the default scaled to the desktop).</summary>
+    public bool SizeGiven;
 
     public const string Usage = """
         Kestrune — a marble shooter.
@@ -26,14 +28,15 @@ internal sealed class CommandLine
           --scene 0|1|2        start in the title (0), the map (1) or level play (2)
           --screenshot PATH    render the frames, save a PNG of the last one to PATH and exit
           --frames N           frames to render before the screenshot (default 120)
-          --size WxH           window size (default 1280x720)
+          --size WxH           window size (default: as you left it, or 1280x720 times the desktop's scale)
           --headless           no window: run level play as fast as possible and print a JSON summary
           --seed S             random seed (default 1)
           --seconds T          game seconds a headless run lasts (default 60)
           --autoplay           a bot aims and fires
           --help               this text
-        keys: mouse aims and fires, right click or Space swaps balls, Escape goes back,
-              F11 (or Alt+Enter) full screen, F12 screenshot
+        keys: mouse aims and fires, arrow keys aim and Enter fires, right click or Space swaps balls,
+              Escape goes back, F11 (or Alt+Enter) full screen, F12 screenshot;
+              gamepad: stick or d-pad aims, A or the right trigger fires, X swaps, Start pauses, B goes back
         """;
 
     public static CommandLine Parse(string[] args)
@@ -68,6 +71,7 @@ internal sealed class CommandLine
                     if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1600x900.");
                     o.Width = PositiveInt(a, parts[0]);
                     o.Height = PositiveInt(a, parts[1]);
+                    o.SizeGiven = true;
                     break;
                 case "-h":
                 case "--help": o.Help = true; break;

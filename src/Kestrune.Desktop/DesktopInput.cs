@@ -1,12 +1,32 @@
 using Kestrune.Platform;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Kestrune.Desktop;
 
-/// <summary>The mouse is the touch; the keyboard gives Escape (the back key) and the shortcuts.</summary>
+/// <summary>
+/// The mouse is the touch; the keyboard gives Escape (the back key), the arrows and Enter to aim and fire, and
+/// the shortcuts; the first gamepad gives its stick and buttons. Key presses are queued from the window's key
+/// events as well as read once a frame, so a press shorter than a frame still counts.
+/// </summary>
 internal sealed class DesktopInput : IInputSource
 {
+    /// <summary>The stick's dead zone: a resting stick reads zero.</summary>
+    public const float StickDeadZone = 0.25f;
+
     private static readonly (Key key, Keys xna)[] map = BuildMap();
+    private static readonly Dictionary<Keys, Key> byXna = map.ToDictionary(m => m.xna, m => m.key);
+    private static readonly (Key key, Buttons pad)[] padMap =
+    {
+        (Key.GamepadA, Buttons.A), (Key.GamepadB, Buttons.B), (Key.GamepadX, Buttons.X), (Key.GamepadY, Buttons.Y),
+        (Key.GamepadStart, Buttons.Start), (Key.GamepadBack, Buttons.Back),
+        (Key.GamepadUp, Buttons.DPadUp), (Key.GamepadDown, Buttons.DPadDown), (Key.GamepadLeft, Buttons.DPadLeft), (Key.GamepadRight, Buttons.DPadRight),
+        (Key.GamepadLeftShoulder, Buttons.LeftShoulder), (Key.GamepadRightShoulder, Buttons.RightShoulder),
+        (Key.GamepadLeftTrigger, Buttons.LeftTrigger), (Key.GamepadRightTrigger, Buttons.RightTrigger),
+    };
+
+    private readonly bool[] struck = new bool[(int)Key.Count];
+    private readonly bool[] downByEvent = new bool[(int)Key.Count];
     private int lastWheel;
     private bool lastRight;
     private bool first = true;
@@ -22,7 +42,7 @@ internal sealed class DesktopInput : IInputSource
             (Key.Escape, Keys.Escape), (Key.Space, Keys.Space), (Key.Enter, Keys.Enter), (Key.Tab, Keys.Tab),
             (Key.Backspace, Keys.Back), (Key.Left, Keys.Left), (Key.Right, Keys.Right), (Key.Up, Keys.Up), (Key.Down, Keys.Down),
             (Key.LeftAlt, Keys.LeftAlt), (Key.RightAlt, Keys.RightAlt), (Key.LeftShift, Keys.LeftShift), (Key.RightShift, Keys.RightShift),
-            (Key.LeftControl, Keys.LeftControl), (Key.RightControl, Keys.RightControl),
+            (Key.LeftControl, Keys.LeftControl), (Key.RightControl, Keys.RightControl), (Key.PageUp, Keys.PageUp), (Key.PageDown, Keys.PageDown),
         };
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, Keys.A + i));
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, Keys.D0 + i));
@@ -30,11 +50,31 @@ internal sealed class DesktopInput : IInputSource
         return list.ToArray();
     }
 
+    /// <summary>The window reported a key going down (held keys repeat: only a new press counts).</summary>
+    public void OnKeyDown(Keys key)
+    {
+        if (!byXna.TryGetValue(key, out var k)) return;
+        int i = (int)k;
+        if (!downByEvent[i]) struck[i] = true;
+        downByEvent[i] = true;
+    }
+
+    public void OnKeyUp(Keys key)
+    {
+        if (byXna.TryGetValue(key, out var k)) downByEvent[(int)k] = false;
+    }
+
     public void Poll(InputState state, World world)
     {
         state.BeginFrame();
         var kb = Focused ? Keyboard.GetState() : default;
-        foreach (var (key, xna) in map) state.SetKey(key, kb.IsKeyDown(xna));
+        foreach (var (key, xna) in map)
+        {
+            int i = (int)key;
+            state.SetKey(key, kb.IsKeyDown(xna), Focused && struck[i]);
+            struck[i] = false;
+        }
+        PollGamepad(state);
         var m = Mouse.GetState();
         bool inside = m.X >= 0 && m.Y >= 0 && m.X < WindowWidth && m.Y < WindowHeight;
         bool left = Focused && m.LeftButton == ButtonState.Pressed && (inside || state.pointerHeld);
@@ -46,5 +86,22 @@ internal sealed class DesktopInput : IInputSource
         if (first) { lastWheel = m.ScrollWheelValue; first = false; }
         state.wheelDelta = (m.ScrollWheelValue - lastWheel) / 120f;
         lastWheel = m.ScrollWheelValue;
+    }
+
+    private void PollGamepad(InputState state)
+    {
+        GamePadState pad = default;
+        try
+        {
+            if (Focused) pad = GamePad.GetState(PlayerIndex.One);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
+        {
+            pad = default;
+        }
+        bool on = pad.IsConnected;
+        foreach (var (key, button) in padMap) state.SetKey(key, on && pad.IsButtonDown(button));
+        var s = on ? pad.ThumbSticks.Left : Vector2.Zero;
+        state.stick = s.Length() < StickDeadZone ? System.Numerics.Vector2.Zero : new System.Numerics.Vector2(s.X, s.Y);
     }
 }

@@ -1,4 +1,5 @@
 using Kestrune.Platform;
+using Kestrune.UI.Settings;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -22,17 +23,24 @@ internal sealed class KestruneGame : Game
     private int framesDrawn;
     private bool screenshotRequested;
     private KeyboardState lastKeys;
+    private readonly bool remembersWindow;
+    private int windowedWidth, windowedHeight;
+    private readonly ShutdownSignals? signals;
 
     public int ExitCode { get; private set; }
 
-    public KestruneGame(CommandLine options, Func<World> createWorld)
+    public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null)
     {
         this.options = options;
         this.createWorld = createWorld;
+        // a screenshot or a test run opens exactly as asked and leaves the player's window settings alone
+        remembersWindow = options.ScreenshotPath == null;
+        (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
+        this.signals = signals;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = windowedWidth,
+            PreferredBackBufferHeight = windowedHeight,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -42,12 +50,55 @@ internal sealed class KestruneGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Kestrune";
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
+        Window.ClientSizeChanged += (_, _) => RememberWindow();
+    }
+
+    /// <summary>
+    /// The window's first size: the one asked for on the command line; else the one the player left it at;
+    /// else 1280 × 720 times the desktop's interface scale (fitting the display).
+    /// </summary>
+    private static (int, int) StartSize(CommandLine options, bool remembered)
+    {
+        if (options.SizeGiven || !remembered) return (options.Width, options.Height);
+        if (GameSettings.WindowSize is (int w, int h)) return (w, h);
+        float scale = DisplayScale.Detect();
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var size = DisplayScale.WindowSize(options.Width, options.Height, scale, mode.Width, mode.Height);
+        Log.Info($"interface scale {scale:0.##}: the window opens at {size.w} x {size.h}");
+        return size;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
         Window.Title = "Kestrune";
+        if (!remembersWindow) return;
+        if (GameSettings.WindowPosition is (int x, int y) && !options.SizeGiven)
+        {
+            // only where some of the window stays on the display (a monitor may have gone since)
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if (x > -windowedWidth / 2 && y >= 0 && x < mode.Width - 80 && y < mode.Height - 80) Window.Position = new Point(x, y);
+        }
+        if (GameSettings.FullScreen) SetFullScreen(true);
+        GameSettings.changed += ApplySettings;
+    }
+
+    /// <summary>The settings changed: follow the full-screen switch.</summary>
+    private void ApplySettings()
+    {
+        if (GameSettings.FullScreen != graphics.IsFullScreen) SetFullScreen(GameSettings.FullScreen);
+    }
+
+    private void RememberWindow()
+    {
+        if (!remembersWindow || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        windowedWidth = b.Width;
+        windowedHeight = b.Height;
+        GameSettings.RememberWindow(Window.Position.X, Window.Position.Y, b.Width, b.Height);
     }
 
     protected override void LoadContent()
@@ -73,7 +124,12 @@ internal sealed class KestruneGame : Game
         var keys = Keyboard.GetState();
         bool Pressed(Keys k) => keys.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullScreen();
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter)))
+        {
+            // remembered as the setting (the settings dialog's switch follows it)
+            if (remembersWindow) GameSettings.FullScreen = !graphics.IsFullScreen;
+            else SetFullScreen(!graphics.IsFullScreen);
+        }
         if (Pressed(Keys.F12)) screenshotRequested = true;
         lastKeys = keys;
 
@@ -82,14 +138,16 @@ internal sealed class KestruneGame : Game
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
         world.Step(dt);
-        if (world.QuitRequested) Exit();
+        if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
     }
 
-    private void ToggleFullScreen()
+    private void SetFullScreen(bool on)
     {
-        if (!graphics.IsFullScreen)
+        if (on == graphics.IsFullScreen) return;
+        if (on)
         {
+            RememberWindow();
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
@@ -98,8 +156,8 @@ internal sealed class KestruneGame : Game
         else
         {
             graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = options.Width;
-            graphics.PreferredBackBufferHeight = options.Height;
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
         }
         graphics.ApplyChanges();
     }
@@ -161,9 +219,12 @@ internal sealed class KestruneGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // Closing the window is the platform's pause: every component saves what it must.
+        RememberWindow();
+        GameSettings.changed -= ApplySettings;
         world?.SetApplicationPaused(true);
         world?.NotifyQuit();
         Kestrune.Meta.Prefs.CPlayerPrefs.Save();
+        signals?.Closed();
         base.OnExiting(sender, args);
     }
 

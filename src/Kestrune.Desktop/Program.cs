@@ -35,9 +35,12 @@ public static class Program
             return 3;
         }
 
+        // the window's size and place are settings: the store is open before the window
+        Boot.OpenStore();
+        using var signals = ShutdownSignals.Listen();
         try
         {
-            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false));
+            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals);
             game.Run();
             return game.ExitCode;
         }
@@ -46,6 +49,10 @@ public static class Program
             Log.Error($"no display: {ex.Message}");
             Console.Error.WriteLine($"Kestrune could not open its window ({FirstLine(ex.Message)}): run it on a desktop, under xvfb-run, or with --headless.");
             return 3;
+        }
+        finally
+        {
+            signals.Closed();
         }
     }
 

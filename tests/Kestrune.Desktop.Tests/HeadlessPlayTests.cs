@@ -40,4 +40,16 @@ public class HeadlessPlayTests
         Assert.True(Count("score") >= Count("explosions") * 156);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("exception").ValueKind);
     }
+
+    [Fact]
+    public void A_new_player_winning_level_one_unlocks_achievements()
+    {
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "7", "--seconds", "300", "--autoplay");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using var json = JsonDocument.Parse(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
+        var root = json.RootElement;
+        Assert.Equal("won", root.GetProperty("result").GetString());
+        // at least the first win; a headless run starts from fresh preferences
+        Assert.True(root.GetProperty("achievementsUnlocked").GetInt32() >= 1, root.ToString());
+    }
 }

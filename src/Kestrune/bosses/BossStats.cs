@@ -16,10 +16,26 @@ public static class BossStats
         return t;
     }
 
-    public static void Appeared(string boss) => Of(boss).appeared++;
+    public static void Appeared(string boss)
+    {
+        Of(boss).appeared++;
+        PlayStats.Current.bossesSpawned++;
+    }
+
     public static void Shot(string boss) => Of(boss).shots++;
-    public static void Hit(string boss) => Of(boss).hits++;
-    public static void Beaten(string boss) => Of(boss).beaten++;
+
+    public static void Hit(string boss)
+    {
+        Of(boss).hits++;
+        PlayStats.Current.bossHits++;
+    }
+
+    public static void Beaten(string boss)
+    {
+        Of(boss).beaten++;
+        PlayStats.Current.bossesBeaten++;
+        Kestrune.Meta.Achievements.AchievementTracker.BossBeaten(boss);
+    }
     public static void Missile(string boss) => Of(boss).missiles++;
 
     public static void Rewarded(int rubies) => PlayStats.Current.bossRewards += rubies;

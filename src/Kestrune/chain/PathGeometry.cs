@@ -16,6 +16,10 @@ public sealed class PathGeometry
     public readonly Vector3[] direction;
     /// <summary>The rolling axis of a ball travelling toward the hole on segment i.</summary>
     public readonly Vector3[] axis;
+    /// <summary>Path distance from waypoint 0 to waypoint i.</summary>
+    public readonly float[] start;
+    /// <summary>Length of the whole path.</summary>
+    public float Length => count > 0 ? start[count - 1] : 0f;
     private readonly int count;
 
     public PathGeometry(List<Vector3> waypoints)
@@ -26,13 +30,26 @@ public sealed class PathGeometry
         length = new float[segments];
         direction = new Vector3[segments];
         axis = new Vector3[segments];
+        start = new float[Math.Max(1, count)];
         for (int i = 0; i < segments; i++)
         {
             var d = waypoints[i + 1] - waypoints[i];
             length[i] = d.Length();
             direction[i] = PathMath.Unit(d);
             axis[i] = PathMath.Unit(new Vector3(-d.Y, d.X, 0f));
+            start[i + 1] = start[i] + length[i];
         }
+    }
+
+    /// <summary>
+    /// Path distance from waypoint 0 to a point that lies past waypoint <paramref name="pathIndex"/> (a ball's position
+    /// and its waypoint behind).
+    /// </summary>
+    public float Along(Vector3 position, int pathIndex)
+    {
+        if (count == 0) return 0f;
+        int i = Math.Clamp(pathIndex, 0, count - 1);
+        return start[i] + Vector3.Distance(waypoints[i], position);
     }
 
     /// <summary>Still describes <paramref name="list"/> (the same list, not grown or shrunk since).</summary>

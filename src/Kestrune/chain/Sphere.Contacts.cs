@@ -186,8 +186,7 @@ public partial class Sphere
     {
         ChainSound.Play(Sound.Others.Hit);
         GameState.EndFlying();
-        status = Status.Joining;
-        GameState.BeginJoining();
+        BeginJoining();
         Kestrune.Play.PlayStats.Current.insertions++;
 
         var o = other.transform.position;
@@ -285,6 +284,13 @@ public partial class Sphere
                     b.pushing = true;
                     pushing = false;
                 }
+                if (isBackwarding)
+                {
+                    // the backward move ends on headers only: the merged segment's header carries it now
+                    b.isBackwarding = true;
+                    b.speedBeforeBackwarding = speedBeforeBackwarding;
+                    isBackwarding = false;
+                }
                 b.SetSpeed(speed);
             }
             else
@@ -295,18 +301,7 @@ public partial class Sphere
         leader = other;
         // On the controller rather than on this ball, so that a ball removed in the meantime cannot leave the
         // reverse open for ever.
-        var ctrl = controller;
-        var joined = this;
-        Kestrune.Play.Timer.Schedule(ctrl, 0f, () =>
-        {
-            if (!reversing) return;
-            GameState.EndReversing();
-            if (!joined.isAlive) return;
-            var stats = Kestrune.Play.PlayStats.Current;
-            int before = stats.explosions;
-            ctrl.OnListSpheresChanged(joined, 3);
-            if (stats.explosions > before) stats.cascades++;
-        });
+        if (reversing) controller.CloseReverseNextFrame(this);
     }
 
     /// <summary>Take the place of <paramref name="pusher"/>: it goes, and this header hurries after the wave ahead.</summary>
@@ -337,22 +332,33 @@ public partial class Sphere
         return list;
     }
 
-    /// <summary>The run of equal balls (or of bomb-marked ones) this ball belongs to, front first.</summary>
+    /// <summary>
+    /// The run of equal balls this ball belongs to, front first. Balls marked by a bomb join it whatever their kind:
+    /// the run of a marked ball covers the whole marked stretch and goes on beyond it through balls of its own kind.
+    /// </summary>
     public List<Sphere> GetTheSames()
     {
         var run = new List<Sphere>(8);
         if (type == Type.Convat) return run;
         var t = type;
         var cur = this;
-        while (cur.leader is Sphere ahead && (ahead.type == t || (ahead.willExplode && cur.willExplode))) cur = ahead;
+        while (cur.leader is Sphere ahead && InRun(t, cur, ahead)) cur = ahead;
         run.Add(cur);
-        while (cur.follower is Sphere behind && (behind.type == t || (behind.willExplode && cur.willExplode)))
+        while (cur.follower is Sphere behind && InRun(t, cur, behind))
         {
             cur = behind;
             run.Add(cur);
         }
         return run;
     }
+
+    /// <summary>
+    /// Whether <paramref name="next"/>, beside <paramref name="cur"/>, belongs to a run of kind <paramref name="t"/>:
+    /// it is of that kind, or it is marked and so is the ball it is reached from, or it is marked and reached from a
+    /// ball of that kind (the walk re-enters the marked stretch from its own kind beyond it).
+    /// </summary>
+    private static bool InRun(Type t, Sphere cur, Sphere next) =>
+        next.type == t || (next.willExplode && (cur.willExplode || cur.type == t));
 
     /// <summary>The run of a joker: it joins whatever lies on its usable sides; the longest candidate wins.</summary>
     public List<Sphere>? GetTheSamesOfMultiColor()

@@ -126,15 +126,26 @@ public partial class SphereController
         ChainSound.Play(Sound.Others.Bang);
     }
 
-    /// <summary>A fired bomb hit <paramref name="sphere"/>: it and up to two balls on each side are marked, and blow next frame.</summary>
+    /// <summary>
+    /// A fired bomb hit <paramref name="sphere"/>: it and up to two balls on each side are marked, and blow next frame
+    /// (with the balls of the hit ball's kind beyond them). Marks last only until then: a marked ball that did not
+    /// blow (behind a hidden front, or after the hit ball went) is a plain ball again.
+    /// </summary>
     public void OnBombTouchSphere(Sphere sphere)
     {
-        foreach (var b in sphere.GetAroundSpheres(2)) b.willExplode = true;
+        var marked = sphere.GetAroundSpheres(2);
+        foreach (var b in marked) b.willExplode = true;
+        pendingBombs++;
         Timer.Schedule(this, 0f, () =>
         {
+            pendingBombs--;
             GameState.EndFlying();
-            if (sphere.isAlive) OnListSpheresChanged(sphere, 1);
+            if (sphere.isAlive && sphere.controller == this) OnListSpheresChanged(sphere, 1);
             else ArrangeSpheres(false);
+            foreach (var b in marked) b.willExplode = false;
         });
     }
+
+    /// <summary>Bombs that have landed on this path and blow in the next frame (each ends a flight then).</summary>
+    public int pendingBombs { get; private set; }
 }

@@ -65,19 +65,102 @@ public partial class SphereController
     /// <summary>Make the segment whose rear ball is <paramref name="sphere"/> run back; after an explosion it stands 0.3 s first.</summary>
     public void Reverse(Sphere sphere, bool isExploding)
     {
-        GameState.BeginReversing();
+        BeginReverse();
         if (!isExploding)
         {
             DoReverse(sphere);
             return;
         }
         Stop(sphere);
+        reversesWaiting++;
         Timer.Schedule(this, REVERSE_DELAY, () =>
         {
-            if (sphere.isAlive && sphere.follower == null) DoReverse(sphere);
-            else GameState.EndReversing();
+            reversesWaiting--;
+            if (sphere.isAlive && sphere.follower == null && sphere.controller == this && spheres.Contains(sphere)) DoReverse(sphere);
+            else EndReverse();
         });
     }
+
+    // ---- who holds the Reversing entries ----
+
+    /// <summary>Reversing entries this path began and has not ended yet.</summary>
+    public int reversesHeld { get; private set; }
+    /// <summary>Reverses that stand their 0.3 s before running back.</summary>
+    public int reversesWaiting { get; private set; }
+    /// <summary>Joins after a reverse whose match test (and the reverse's end) comes in the next frame.</summary>
+    public int reversesClosing { get; private set; }
+    /// <summary>Segments of this path running back to close a gap, as counted at the end of its last frame.</summary>
+    public int reversesRunning { get; private set; }
+
+    private void BeginReverse()
+    {
+        GameState.BeginReversing();
+        reversesHeld++;
+    }
+
+    /// <summary>End one Reversing entry of this path, if it holds one.</summary>
+    public void EndReverse()
+    {
+        if (reversesHeld <= 0) return;
+        reversesHeld--;
+        GameState.EndReversing();
+    }
+
+    /// <summary>A join after a reverse: the reverse ends (and the join is tested) in the next frame.</summary>
+    internal void CloseReverseNextFrame(Sphere joined)
+    {
+        reversesClosing++;
+        Timer.Schedule(this, 0f, () =>
+        {
+            reversesClosing--;
+            EndReverse();
+            if (!joined.isAlive || joined.controller != this) return;
+            var stats = PlayStats.Current;
+            int before = stats.explosions;
+            OnListSpheresChanged(joined, 3);
+            if (stats.explosions > before) stats.cascades++;
+        });
+    }
+
+    /// <summary>
+    /// A reverse lasts while something still carries it: its 0.3 s wait, its segment running back, or the join that
+    /// closes it. Every other way it can end (the segment stopped by a later arrangement, linked up through a shot,
+    /// blown up, or the balls behind the gap gone) leaves an entry nobody will end; those are ended here. A segment
+    /// running back with nothing left behind it to meet turns forward again at the level speed.
+    /// </summary>
+    private void SettleReverses()
+    {
+        int running = 0;
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var h = spheres[i];
+            if (h.leader != null || h.status != Sphere.Status.Moving || !IsRunningBack(h)) continue;
+            var rear = h;
+            int at = i;
+            while (rear.follower != null && at + 1 < spheres.Count && spheres[at + 1] == rear.follower)
+            {
+                rear = rear.follower;
+                at++;
+            }
+            if (at == spheres.Count - 1)
+            {
+                for (var b = rear; b != null; b = b.leader)
+                {
+                    b.SetSpeedAtOnce(defaultSpeed);
+                    b.tweeningTo = null;
+                    b.direction = 1;
+                    b.OnDirectionChanged();
+                }
+                continue;
+            }
+            running++;
+        }
+        reversesRunning = running;
+        while (reversesHeld > running + reversesWaiting + reversesClosing) EndReverse();
+    }
+
+    /// <summary>A header running back to close a gap (not driven back by the backward move, and not standing).</summary>
+    public static bool IsRunningBack(Sphere header) => header.direction == -1 && !header.isBackwarding && header.speed > 0f;
 
     /// <summary>Run the segment whose rear ball is <paramref name="sphere"/> back toward the start at REVERSE_SPEED.</summary>
     public void DoReverse(Sphere sphere)

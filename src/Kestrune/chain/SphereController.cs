@@ -169,6 +169,7 @@ public partial class SphereController : Component
     protected internal override void Update()
     {
         CheckPlain();
+        JoinMissedContacts();
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)
         {
@@ -178,6 +179,7 @@ public partial class SphereController : Component
         }
         for (int i = 0; i < lateUpdateSpheres.Count; i++) lateUpdateSpheres[i].MyLateUpdate();
         lateUpdateSpheres.Clear();
+        SettleReverses();
 
         if (attacks.numberChangeColorBallMax > 0 && spheres.Count <= 3 && showbom)
         {
@@ -190,6 +192,29 @@ public partial class SphereController : Component
             solveblack = false;
         }
     }
+
+    /// <summary>
+    /// A segment's front meets the rear of the segment ahead when their volumes start to touch. A contact that began
+    /// while one of the two was not yet rolling in the chain (a shot still sliding in, say) is never reported again:
+    /// two segments that still overlap after this frame's contacts join here as they would have on contact, so that
+    /// the rear one cannot pass through the one ahead.
+    /// </summary>
+    private void JoinMissedContacts()
+    {
+        for (int i = 1; i < spheres.Count; i++)
+        {
+            var h = spheres[i];
+            if (h.leader != null || h.status != Sphere.Status.Moving || !h.isAlive) continue;
+            var ahead = spheres[i - 1];
+            if (ahead.status != Sphere.Status.Moving || !ahead.isAlive || ahead.follower != null) continue;
+            if (Vector3.DistanceSquared(h.position, ahead.position) >= OVERLAP * OVERLAP) continue;
+            if (ahead.type == Sphere.Type.Pusher) h.BeginReplacingPusher(ahead);
+            else h.JoinSegment(ahead);
+        }
+    }
+
+    /// <summary>Centre distance below which two balls surely overlap (touching is 0.5).</summary>
+    private const float OVERLAP = 2f * Sphere.RADIUS - 1e-3f;
 
     // ---- ball factory ----
 
@@ -525,8 +550,13 @@ public partial class SphereController : Component
         var points = CompletionPoints(waypoints, lastExpodeSphere.transform.position, lastExpodeSphere.pathIndex);
         var main = MainController.instance;
         if (main != null) main.completeTime = MathF.Max(main.completeTime, Time.time + 1f + 0.2f * points.Count);
-        StartCoroutine(PayCompletionBonus(points));
+        completionWalk = StartCoroutine(PayCompletionBonus(points));
     }
+
+    private Routine? completionWalk;
+
+    /// <summary>The cleared path is still walking to its hole, paying its bonus point by point.</summary>
+    public bool isPayingCompletionBonus => completionWalk != null && !completionWalk.IsFinished;
 
     /// <summary>
     /// The points of the completion walk: the start, then every 2.0 further toward the hole until the path ends. The

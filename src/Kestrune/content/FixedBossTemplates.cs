@@ -27,11 +27,11 @@ public static class FixedBossTemplates
         mono.boss1 = Urn();
         mono.boss3 = Crystal();
         mono.boss2 = Toad();
-        mono.boss4 = Station<Boss4>("Boss4", BossLook.FireGiant, hearts: 3);
-        mono.boss6 = Station<Boss6>("Boss6", BossLook.FrostTwin, hearts: 3);
-        mono.boss7 = Station<Boss7>("Boss7", BossLook.EmberBeast, hearts: 3);
-        mono.bossplus = Walker<Boss1plus, MovingBossTiki>("Boss1plus", BossLook.Totem, hearts: 3, hitZone: true);
-        mono.boss10 = Walker<Boss10, MovingBoss10>("Boss10", BossLook.Storm, hearts: 3, hitZone: false);
+        mono.boss4 = Station<Boss4>("Boss4", FixedBossLook.FireGiant, hearts: 3);
+        mono.boss6 = Station<Boss6>("Boss6", FixedBossLook.FrostTwin, hearts: 3);
+        mono.boss7 = Station<Boss7>("Boss7", FixedBossLook.EmberBeast, hearts: 3);
+        mono.bossplus = Walker<Boss1plus, MovingBossTiki>("Boss1plus", FixedBossLook.Totem, hearts: 3, hitZone: true);
+        mono.boss10 = Walker<Boss10, MovingBoss10>("Boss10", FixedBossLook.Storm, hearts: 3, hitZone: false);
 
         mono.DanLua = ShotTemplate("DanLua", FixedBossArt.Shot("fire", Painter.Hex(0xFFD23C), Painter.Hex(0xFF4A10), 7), FireTag, 0.42f);
         mono.DanLua1 = ShotTemplate("DanLua1", FixedBossArt.Shot("ember", Painter.Hex(0xFF9A3A), Painter.Hex(0xB0106A), 5), FireTag, 0.4f);
@@ -51,8 +51,6 @@ public static class FixedBossTemplates
         });
         mono.ProtectRing = Ring();
         RingBreakerSupply.markSprite = EffectArt.ChangeRing;
-        mono.HieuUngBoss ??= Burst("HieuUngBoss", Painter.Hex(0xFFF2A0), 14, 0.5f);
-        mono.levelboss ??= Banner();
         mono.BonusGem = Gem();
     }
 
@@ -104,7 +102,7 @@ public static class FixedBossTemplates
     }
 
     /// <summary>Body and two fists with a fire point each; returns the fire points.</summary>
-    private static (Transform fire1, Transform fire2) BodyAndHands(World w, GameObject go, BossLook look, BossPose pose, float size)
+    private static (Transform fire1, Transform fire2) BodyAndHands(World w, GameObject go, FixedBossLook look, BossPose pose, float size)
     {
         var body = Picture(w, go.transform, "Body", FixedBossArt.Body(look), size, 10);
         pose.body = body.transform;
@@ -122,7 +120,7 @@ public static class FixedBossTemplates
 
     // ---- the hearted bosses ----
 
-    private static Prefab Station<T>(string name, BossLook look, int hearts) where T : StationBoss, new() => new(name, w =>
+    private static Prefab Station<T>(string name, FixedBossLook look, int hearts) where T : StationBoss, new() => new(name, w =>
     {
         var go = w.CreateObject(name);
         go.tag = BossTag;
@@ -140,7 +138,7 @@ public static class FixedBossTemplates
         return go;
     });
 
-    private static Prefab Walker<T, TMover>(string name, BossLook look, int hearts, bool hitZone)
+    private static Prefab Walker<T, TMover>(string name, FixedBossLook look, int hearts, bool hitZone)
         where T : WalkingBoss, new() where TMover : BossMover, new() => new(name, w =>
     {
         var go = w.CreateObject(name);
@@ -182,7 +180,7 @@ public static class FixedBossTemplates
         var skeleton = Skeleton(go, "attack");
         var pose = go.AddComponent<BossPose>();
         pose.skeleton = skeleton;
-        var body = Picture(w, go.transform, "Body", FixedBossArt.Body(BossLook.Toad), 1.4f, 10);
+        var body = Picture(w, go.transform, "Body", FixedBossArt.Body(FixedBossLook.Toad), 1.4f, 10);
         pose.body = body.transform;
         pose.bodyRenderer = body;
         var fire = w.CreateObject("FireTr", go.transform);
@@ -282,36 +280,6 @@ public static class FixedBossTemplates
         }
         ring.rings = segments;
         go.AddComponent<RingBreakerSupply>();
-        return go;
-    });
-
-    private static Prefab Burst(string name, Vector4 color, int count, float lifetime) => new(name, w =>
-    {
-        var go = w.CreateObject(name);
-        var b = go.AddComponent<Visuals.Burst>();
-        b.sprite = EffectArt.Spark;
-        b.color = color;
-        b.count = count;
-        b.lifetime = lifetime;
-        b.speedMax = 3f;
-        b.speedMin = 1f;
-        b.size = 0.24f;
-        b.flashSize = 1.2f;
-        return go;
-    });
-
-    private static Prefab Banner() => new("levelboss", w =>
-    {
-        var go = w.CreateObject("levelboss");
-        go.transform.localPosition = new Vector3(0f, 0.4f, -5f);
-        var label = go.AddComponent<TextLabel>();
-        label.text = "BOSS!";
-        label.fontSize = 0.9f;
-        label.bold = true;
-        label.color = Painter.Hex(0xFFD23C);
-        label.outlineColor = Painter.Hex(0x3A0A0A);
-        label.sortingOrder = 90;
-        go.AddComponent<FadeAway>().lifetime = 2.5f;
         return go;
     });
 

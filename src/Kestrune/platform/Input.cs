@@ -12,6 +12,11 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+    PageUp, PageDown,
+    // the first gamepad's buttons, read like keys
+    GamepadA, GamepadB, GamepadX, GamepadY, GamepadStart, GamepadBack,
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger,
     Count,
 }
 
@@ -24,6 +29,7 @@ public sealed class InputState
     private readonly bool[] held = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] released = new bool[(int)Key.Count];
+    private readonly bool[] consumed = new bool[(int)Key.Count];
 
     public Vector2 pointerPosition;
     public bool pointerHeld;
@@ -33,18 +39,39 @@ public sealed class InputState
     public float wheelDelta;
     public bool pointerOverUI;
 
+    /// <summary>The first gamepad's left stick (x right, y up, each -1..1), zero inside its dead zone or without a pad.</summary>
+    public Vector2 stick;
+
     /// <summary>The pointer is inside the window (a mouse can leave it; a touch cannot).</summary>
     public bool pointerInside = true;
 
     public bool GetKey(Key k) => held[(int)k];
-    public bool GetKeyDown(Key k) => pressed[(int)k];
+    /// <summary>The key went down this frame and nothing on top has taken the press yet.</summary>
+    public bool GetKeyDown(Key k) => pressed[(int)k] && !consumed[(int)k];
+
+    /// <summary>
+    /// Take this frame's press of a key: whatever reads it later in the frame sees no press. The thing on top
+    /// (a dialog over the board) takes the keys it answers, so one press does one thing.
+    /// </summary>
+    public void ConsumeKey(Key k) => consumed[(int)k] = true;
+
+    /// <summary>Was this frame's press of the key taken?</summary>
+    public bool IsConsumed(Key k) => consumed[(int)k];
     public bool GetKeyUp(Key k) => released[(int)k];
 
     /// <summary>Set the held state of a key; pressed and released follow from the previous frame.</summary>
-    public void SetKey(Key k, bool down)
+    public void SetKey(Key k, bool down) => SetKey(k, down, false);
+
+    /// <summary>
+    /// Set the held state of a key, and whether it was struck since the last frame (a window reports each key
+    /// going down as an event): a press shorter than a frame still counts, and a key let go and struck again
+    /// between two frames is a new press. A struck key is held for this frame at least.
+    /// </summary>
+    public void SetKey(Key k, bool down, bool struck)
     {
         int i = (int)k;
-        pressed[i] = down && !held[i];
+        down |= struck;
+        pressed[i] = struck || (down && !held[i]);
         released[i] = !down && held[i];
         held[i] = down;
     }
@@ -63,6 +90,7 @@ public sealed class InputState
     {
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(consumed);
         pointerPressed = false;
         pointerReleased = false;
         secondaryPressed = false;
@@ -87,8 +115,15 @@ public sealed class ScriptedInput : IInputSource
     private bool pointerDown;
     private bool secondary;
     private float wheel;
+    private readonly HashSet<Key> struck = new();
 
     public Vector2 Pointer => pointer;
+
+    /// <summary>The gamepad's left stick as the next polls read it.</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>A key struck and let go again before the next frame (a window's quick press).</summary>
+    public void StrikeKey(Key k) => struck.Add(k);
 
     public void MovePointer(Vector2 screen) => pointer = screen;
 
@@ -110,7 +145,9 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state, World world)
     {
         state.BeginFrame();
-        for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, heldKeys.Contains((Key)k));
+        for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, heldKeys.Contains((Key)k), struck.Contains((Key)k));
+        struck.Clear();
+        state.stick = Stick;
         state.SetPointer(pointer, pointerDown);
         state.secondaryPressed = secondary;
         state.wheelDelta = wheel;
@@ -145,8 +182,19 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
 
-    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
-    public static bool backPressed => S.GetKeyDown(Key.Escape);
+    /// <summary>The back key (Escape on the desktop, Start or B on a gamepad) went down this frame, and nothing on top took it.</summary>
+    public static bool backPressed => IsBack(S);
+
+    /// <summary>Did a back key (Escape, a gamepad's Start or B) go down, not yet taken?</summary>
+    public static bool IsBack(InputState s) => s.GetKeyDown(Key.Escape) || s.GetKeyDown(Key.GamepadStart) || s.GetKeyDown(Key.GamepadB);
+
+    /// <summary>Take this frame's back keys (the thing on top answered them).</summary>
+    public static void ConsumeBack(InputState s)
+    {
+        s.ConsumeKey(Key.Escape);
+        s.ConsumeKey(Key.GamepadStart);
+        s.ConsumeKey(Key.GamepadB);
+    }
 
     /// <summary>Is the pointer over an interface element (a button or a dialog panel)?</summary>
     public static bool IsPointerOverUI => S.pointerOverUI;

@@ -2,7 +2,7 @@ namespace Kestrune.Platform;
 
 /// <summary>
 /// The debug log. Lines go to the sinks attached (the desktop writes a log file and stderr);
-/// tests can capture them.
+/// tests can capture them. Writing a line never throws, whatever a sink does.
 /// </summary>
 public static class Log
 {
@@ -34,6 +34,18 @@ public static class Log
             if (!Quiet && level != "info") Console.Error.WriteLine($"[{level}] {message}");
             return;
         }
-        foreach (var s in copy) s(level, message);
+        foreach (var s in copy)
+        {
+            try
+            {
+                s(level, message);
+            }
+            catch (Exception ex)
+            {
+                // A log line must never take the game down with it (a full disk under a log file, a closed stream).
+                try { Console.Error.WriteLine($"[{level}] {message} (a log sink failed: {ex.Message})"); }
+                catch (IOException) { }
+            }
+        }
     }
 }

@@ -107,6 +107,12 @@ public sealed class World
     /// <summary>Raised when a component's step throws (for the headless report).</summary>
     public event Action<Exception>? ExceptionRaised;
 
+    /// <summary>
+    /// Raised right after input is read, before any component's step: the topmost handler of keys (the dialog
+    /// controller while a dialog shows) answers a press here and takes it, so nothing under it sees it.
+    /// </summary>
+    public event Action<InputState>? KeyRouting;
+
     /// <summary>Set by a component to ask the host to close (the quit dialog's yes).</summary>
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
@@ -361,6 +367,12 @@ public sealed class World
             // 1. input
             inputSource.Poll(Input, this);
             Input.pointerOverUI = UIRaycast.IsPointerOverUI(this, Input.pointerPosition);
+            // what sits on top (the dialog showing) answers its keys first and takes them
+            if (KeyRouting != null)
+            {
+                try { KeyRouting(Input); }
+                catch (Exception ex) { Log.Error($"key routing failed: {ex}"); ReportException(ex); }
+            }
 
             // 2. Start for components created since the last frame
             if (pendingStart.Count > 0)

@@ -109,7 +109,22 @@ public partial class BallShooter : Component
 
     protected internal override void Update()
     {
+        if (SwapAsked()) ExchangeBalls();
         if (CanFire()) Shoot(TouchPoint());
+    }
+
+    /// <summary>
+    /// A right click on the board or Space asks for the same exchange as a touch on the cannon, while the level is
+    /// being played and nothing covers it.
+    /// </summary>
+    private bool SwapAsked()
+    {
+        var input = world.Input;
+        bool asked = (input.secondaryPressed && !input.pointerOverUI) || input.GetKeyDown(Key.Space);
+        if (!asked || GameState.pauseGame) return false;
+        var dialogs = DialogController.instance;
+        if (dialogs != null && dialogs.gameObject.world == world && dialogs.IsDialogShowing()) return false;
+        return MainController.instance != null && MainController.instance.status == MainController.Status.Playing;
     }
 
     /// <summary>All eight conditions for a shot this frame.</summary>
@@ -288,6 +303,7 @@ public partial class BallShooter : Component
         var hit = MonoUtils.instance?.boss2FireHit;
         if (hit != null) Instantiate(hit, fire.transform.position, Quaternion.Identity);
         slomotion = true;
+        PlayStats.Current.cannonHits++;
         removeID += 1;
         StartCoroutine(RemoveSlomotion(removeID));
     }

@@ -105,6 +105,7 @@ public class CompleteDialog : Dialog
         if (levelskip == LevelController.GetUnlockLevel())
         {
             LevelController.SetUnlockLevel(levelskip + 1);
+            CPlayerPrefs.Save();
             Sound.Play(Sound.Others.Win, 0.5f);
         }
         CUtils.LoadScene(MAP_SCENE, true);

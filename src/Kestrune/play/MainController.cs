@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Chain;
+using Kestrune.Meta.Prefs;
 using Kestrune.Meta.Scenes;
 using Kestrune.Meta.Progress;
 using Kestrune.Platform;
@@ -53,6 +54,9 @@ public partial class MainController : BaseController
 
     /// <summary>Raised when the result is shown (won or not); the headless runner reports it.</summary>
     public event Action<bool>? onLevelEnded;
+
+    /// <summary>Raised with the number of balls of every run that explodes (achievements count them).</summary>
+    public event Action<int>? onExploded;
 
     /// <summary>What happened in this level play.</summary>
     public readonly PlayStats stats = new();
@@ -122,8 +126,30 @@ public partial class MainController : BaseController
         if (numCompletePaths == numPaths)
         {
             isWin = true;
-            Timer.Schedule(this, MathF.Max(0f, completeTime - Time.time), OnComplete);
+            StartCoroutine(CompleteWhenBonusPaid());
         }
+    }
+
+    /// <summary>Bonus payments on their way to the score counter (a payment lands when its tokens arrive).</summary>
+    public int bonusesInFlight { get; private set; }
+
+    /// <summary>
+    /// The win is shown once the clearing bonus has been paid: not before <see cref="completeTime"/>, and not while a
+    /// cleared path is still walking to its hole or a payment is still flying to the score (from a hole far from the
+    /// counter the last tokens land well after the walk), so the result reads the final score and its stars.
+    /// </summary>
+    private System.Collections.IEnumerator CompleteWhenBonusPaid()
+    {
+        do yield return null;
+        while (Time.time < completeTime || bonusesInFlight > 0 || AnyPathPayingBonus());
+        OnComplete();
+    }
+
+    private bool AnyPathPayingBonus()
+    {
+        foreach (var c in sphereControllers)
+            if (c != null && !c.IsDestroyed && c.isPayingCompletionBonus) return true;
+        return false;
     }
 
     public void SetCompleteTime(float completeTime) => this.completeTime = MathF.Max(this.completeTime, completeTime);
@@ -182,6 +208,8 @@ public partial class MainController : BaseController
             numStars = reached;
             LevelController.SetNumStar(level, numStars);
             if (level == LevelController.GetUnlockLevel()) LevelController.SetUnlockLevel(level + 1);
+            // on disk at once: the player may close the game on the result screen
+            CPlayerPrefs.Save();
             Sound.Play(Sound.Others.Win, 0.5f);
         }
         else Sound.Play(Sound.Others.Fail, 0.5f);
@@ -199,6 +227,7 @@ public partial class MainController : BaseController
         int count = explodedBalls.Count;
         stats.explosions += 1;
         stats.ballsExploded += count;
+        onExploded?.Invoke(count);
         if (count <= 3) return;
         Vector3 at = count % 2 == 1
             ? explodedBalls[count / 2].transform.position
@@ -235,7 +264,12 @@ public partial class MainController : BaseController
         stats.bonuses.Add(bonusScore);
         var target = MonoUtils.instance?.scoreMoveTarget;
         float delay = target != null ? Vector3.Distance(beginPosition, target.position) / 7f : 0.5f;
-        Timer.Schedule(this, delay, () => ScoreNumber.instance?.AddScore(bonusScore));
+        bonusesInFlight++;
+        Timer.Schedule(this, delay, () =>
+        {
+            bonusesInFlight--;
+            ScoreNumber.instance?.AddScore(bonusScore);
+        });
         PayBonusVisual(beginPosition, bonusScore);
     }
 

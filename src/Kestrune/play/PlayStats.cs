@@ -24,6 +24,21 @@ public sealed class PlayStats
     public int boostersUsed;
     /// <summary>Bombs the rains of bombs dropped.</summary>
     public int rainBombs;
+    /// <summary>Bosses and blocking characters that came onto the board, hits fired balls gave them, bosses beaten.</summary>
+    public int bossesSpawned;
+    public int bossHits;
+    public int bossesBeaten;
+    /// <summary>Bullets bosses fired, hits on the cannon by boss fire, chain balls a bullet changed.</summary>
+    public int bulletsFired;
+    public int cannonHits;
+    public int ballsChangedByBullets;
+    /// <summary>Rockets launched at a boss.</summary>
+    public int rocketsLaunched;
+    /// <summary>Achievements unlocked during this level play.</summary>
+    public int achievementsUnlocked;
+    /// <summary>Tutorial hints shown, and hints the autoplayer dismissed.</summary>
+    public int hintsShown;
+    public int hintsDismissed;
     /// <summary>Compliments shown, in order.</summary>
     public readonly List<Compliment.Type> compliments = new();
     /// <summary>Bonus payments at points of the board, in the order they were made.</summary>

@@ -113,7 +113,7 @@ public sealed class LevelLoaderTests : IDisposable
     [InlineData("""{ "sped": 3 }""", "sped", "unknown field 'sped'")]
     [InlineData("""{ "shooterType": "Sideways" }""", "shooterType", "field 'shooterType' must be one of Rotate, Up, Down")]
     [InlineData("""{ "boss2_ballType": 8.5 }""", "boss2_ballType", "field 'boss2_ballType' must be one of Sphere1")]
-    [InlineData("""{ "quad": "Backdrop_Nowhere" }""", "quad", "field 'quad' names no backdrop template 'Backdrop_Nowhere' (known: Backdrop_Dusk")]
+    [InlineData("""{ "quad": "Backdrop_Nowhere" }""", "quad", "field 'quad' names no backdrop template 'Backdrop_Nowhere' (known: Backdrop_Autumn, Backdrop_Coral, Backdrop_Dusk")]
     [InlineData("""{ "quad": 3 }""", "quad", "field 'quad' must be a template name")]
     [InlineData("""{ "newBoss": "Boss_Unknown" }""", "newBoss", "field 'newBoss' names no boss template 'Boss_Unknown'")]
     [InlineData("""{ "paths": "Backdrop_Dusk" }""", "paths", "field 'paths' names no path set template 'Backdrop_Dusk'")]

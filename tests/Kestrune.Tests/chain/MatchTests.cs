@@ -153,6 +153,41 @@ public class MatchTests
         Assert.True(GameState.IsNormal() || GameState.IsReversing());
     }
 
+    [Theory]
+    // the walk toward the front leaves the stretch through a ball of the hit kind and must come back into it
+    [InlineData(new[] { T.Sphere2, T.Sphere4, T.Sphere1, T.Sphere2, T.Sphere4, T.Sphere3, T.Sphere1, T.Sphere5, T.Pusher }, 4, "2 5 P", 6)]
+    // balls of the hit kind on both sides beyond the stretch go with it
+    [InlineData(new[] { T.Sphere4, T.Sphere4, T.Sphere1, T.Sphere2, T.Sphere4, T.Sphere3, T.Sphere1, T.Sphere4, T.Sphere5, T.Pusher }, 4, "5 P", 8)]
+    public void A_bomb_clears_its_whole_marked_stretch_and_leaves_no_mark(T[] kinds, int hit, string left, int exploded)
+    {
+        using var scene = new ChainScene(ChainScene.Level());
+        var c = scene.Chain;
+        var b = scene.Lay(c, 10f, 0f, kinds);
+        GameState.BeginFlying();
+        c.OnBombTouchSphere(b[hit]);
+        scene.runner.Frame();
+        Assert.Equal(left, ChainScene.Kinds(c.spheres));
+        Assert.Equal(SphereController.RunScore(exploded), scene.score.Number);
+        Assert.All(c.spheres, s => Assert.False(s.willExplode));
+    }
+
+    [Fact]
+    public void A_bomb_behind_a_hidden_front_blows_nothing_and_its_marks_do_not_join_later_runs()
+    {
+        using var scene = new ChainScene(ChainScene.Level());
+        var c = scene.Chain;
+        var b = scene.Lay(c, 10f, 0f, T.Sphere5, T.Hidden, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere1, T.Sphere1, T.Pusher);
+        GameState.BeginFlying();
+        // marks h 1 2 3 1: the run's front is hidden
+        c.OnBombTouchSphere(b[3]);
+        scene.runner.Frame();
+        Assert.Equal(8, c.spheres.Count);
+        Assert.All(c.spheres, s => Assert.False(s.willExplode));
+        // the former marked 3 does not join a run of ones behind it
+        Assert.Equal(new[] { b[5], b[6] }, b[6].GetTheSames());
+    }
+
+
     [Fact]
     public void A_bomb_on_a_creature_ball_destroys_nothing()
     {

@@ -105,6 +105,42 @@ public class BallShooterTests
         Assert.False(scene.shooter.isCannonPointerDown);
     }
 
+    [Theory]
+    [InlineData("right click")]
+    [InlineData("Space")]
+    public void A_right_click_or_Space_swaps_the_balls_once_per_press_and_not_under_a_dialog_or_after_the_end(string how)
+    {
+        using var scene = new CannonScene();
+        CannonScene.Census((T.Sphere1, 1), (T.Sphere2, 1), (T.Sphere3, 1));
+        void Press()
+        {
+            if (how == "Space") scene.input.TapKey(Key.Space);
+            else scene.input.SecondaryClick();
+            scene.runner.Frame();
+        }
+        var (a, b) = (scene.Current, scene.Next);
+        Press();
+        Assert.Same(b, scene.Current);
+        Assert.Same(a, scene.Next);
+        Assert.True(scene.shooter.isExchanging);
+        Assert.Equal(0, scene.main.stats.shots);
+        // one press, one swap: the frames after it change nothing
+        scene.runner.Frames(20);
+        Assert.Same(b, scene.Current);
+        Press();
+        Assert.Same(a, scene.Current);
+
+        Kestrune.UI.Dialogs.DialogController.instance.ShowDialog(Kestrune.UI.Dialogs.DialogType.Pause, Kestrune.UI.Dialogs.DialogShow.REPLACE_CURRENT);
+        scene.runner.Frames(2);
+        Press();
+        Assert.Same(a, scene.Current);
+        Kestrune.UI.Dialogs.DialogController.instance.CloseCurrentDialog();
+        scene.runner.Seconds(1f);
+        scene.main.status = MainController.Status.Completed;
+        Press();
+        Assert.Same(a, scene.Current);
+    }
+
     [Fact]
     public void Two_fire_hits_a_second_apart_keep_slow_motion_until_the_effect_time_after_the_last()
     {

@@ -297,4 +297,36 @@ public class ComplimentTests
         Assert.All(points.Select((p, i) => 0.2f * (i + 1) + Flight(scene, p)), arrival => Assert.True(arrival < 2.2f));
         Assert.Equal(SphereController.RunScore(3) + 6000, scene.chain.score.Number);
     }
+
+    [Fact]
+    public void The_win_waits_for_the_last_clearing_bonus_from_a_hole_far_from_the_score()
+    {
+        // the path runs right to left along the bottom: its hole is across the board from the score counter
+        var a = Level(score: SphereController.RunScore(3) + 6000);
+        a.pathPoints[0] = Enumerable.Range(0, 13).Select(i => new Vector3(6 - i, -3.3f, 0)).ToList();
+        a.paths = LevelTemplates.PathSetTemplate(a);
+        using var scene = new ItemsScene(a);
+        var c = scene.Chain;
+        var b = scene.Lay(2.5f, T.Sphere1, T.Sphere1, T.Sphere1);
+        var points = SphereController.CompletionPoints(c.waypoints, b[2].transform.position, b[2].pathIndex);
+        Assert.Equal(6, points.Count);
+        // the last payment lands after the time the walk alone asks for
+        Assert.True(0.2f * points.Count + Flight(scene, points[^1]) > 1f + 0.2f * points.Count);
+        c.completeSpawning = true;
+        float? scoreAtEnd = null;
+        int starsAtEnd = -1;
+        scene.main.onLevelEnded += _ =>
+        {
+            scoreAtEnd = scene.progress.Current;
+            starsAtEnd = scene.progress.GetReachedTarget();
+        };
+
+        c.OnListSpheresChanged(b[1], 3);
+        Assert.True(scene.runner.Until(() => scoreAtEnd != null, 6f));
+        Assert.True(scene.main.isWin);
+        Assert.Equal(SphereController.RunScore(3) + 6000, scene.chain.score.Number);
+        Assert.Equal(SphereController.RunScore(3) + 6000, scoreAtEnd!.Value, 0.5f);
+        Assert.Equal(3, starsAtEnd);
+        Assert.Equal(3, scene.main.numStars);
+    }
 }

@@ -6,7 +6,7 @@ namespace Kestrune.Content.Art;
 /// <summary>Landscapes behind the board, painted from layered noise. Each theme has its own palette.</summary>
 public static class Backdrops
 {
-    public static readonly string[] Themes = { "meadow", "dusk", "sand", "frost", "moss" };
+    public static readonly string[] Themes = { "meadow", "dusk", "sand", "frost", "moss", "autumn", "coral", "ember", "storm", "starlight" };
 
     private static (Vector4 low, Vector4 high, Vector4 accent, int seed) Palette(string theme) => theme switch
     {
@@ -15,6 +15,11 @@ public static class Backdrops
         "sand" => (Painter.Hex(0x9C7447), Painter.Hex(0xE2C48E), Painter.Hex(0xFFF1C9), 37),
         "frost" => (Painter.Hex(0x35577A), Painter.Hex(0xA9CBE3), Painter.Hex(0xFFFFFF), 41),
         "moss" => (Painter.Hex(0x1F3B33), Painter.Hex(0x4F8A6A), Painter.Hex(0xB6E38C), 53),
+        "autumn" => (Painter.Hex(0x5A3A1C), Painter.Hex(0xB9782F), Painter.Hex(0xF2C14E), 61),
+        "coral" => (Painter.Hex(0x134E5E), Painter.Hex(0x3FA7A0), Painter.Hex(0xFF9E80), 67),
+        "ember" => (Painter.Hex(0x2B1410), Painter.Hex(0x7A2E1C), Painter.Hex(0xFFB347), 71),
+        "storm" => (Painter.Hex(0x22303C), Painter.Hex(0x5D7386), Painter.Hex(0xD8E6F0), 79),
+        "starlight" => (Painter.Hex(0x0F1030), Painter.Hex(0x3A2F6B), Painter.Hex(0xFFF6C2), 83),
         _ => throw new ArgumentException($"There is no backdrop theme '{theme}'.", nameof(theme)),
     };
 

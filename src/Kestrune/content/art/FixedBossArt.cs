@@ -4,7 +4,7 @@ using Kestrune.Platform;
 namespace Kestrune.Content.Art;
 
 /// <summary>The look of each fixed boss: a shaded body with its own features, two fists, and the kind's palette.</summary>
-public enum BossLook
+public enum FixedBossLook
 {
     /// <summary>Red fire giant with horns.</summary>
     FireGiant,
@@ -28,28 +28,28 @@ public static class FixedBossArt
 {
     private const int S = 256;
 
-    private static (Vector4 main, Vector4 light, Vector4 dark) Palette(BossLook look) => look switch
+    private static (Vector4 main, Vector4 light, Vector4 dark) Palette(FixedBossLook look) => look switch
     {
-        BossLook.FireGiant => (Painter.Hex(0xD2452B), Painter.Hex(0xFF9A5A), Painter.Hex(0x5E1810)),
-        BossLook.FrostTwin => (Painter.Hex(0x7CC6F0), Painter.Hex(0xE6F7FF), Painter.Hex(0x23507A)),
-        BossLook.EmberBeast => (Painter.Hex(0x4A2430), Painter.Hex(0x8A4650), Painter.Hex(0x1A0A10)),
-        BossLook.Totem => (Painter.Hex(0x9C6A3A), Painter.Hex(0xD9A86A), Painter.Hex(0x3E2410)),
-        BossLook.Storm => (Painter.Hex(0x8C95A6), Painter.Hex(0xDDE3EE), Painter.Hex(0x3A4150)),
+        FixedBossLook.FireGiant => (Painter.Hex(0xD2452B), Painter.Hex(0xFF9A5A), Painter.Hex(0x5E1810)),
+        FixedBossLook.FrostTwin => (Painter.Hex(0x7CC6F0), Painter.Hex(0xE6F7FF), Painter.Hex(0x23507A)),
+        FixedBossLook.EmberBeast => (Painter.Hex(0x4A2430), Painter.Hex(0x8A4650), Painter.Hex(0x1A0A10)),
+        FixedBossLook.Totem => (Painter.Hex(0x9C6A3A), Painter.Hex(0xD9A86A), Painter.Hex(0x3E2410)),
+        FixedBossLook.Storm => (Painter.Hex(0x8C95A6), Painter.Hex(0xDDE3EE), Painter.Hex(0x3A4150)),
         _ => (Painter.Hex(0x8A4FC8), Painter.Hex(0xC9A0F5), Painter.Hex(0x351A5A)),
     };
 
     /// <summary>The accent colour of a kind (eyes, glow, shots).</summary>
-    public static Vector4 Accent(BossLook look) => look switch
+    public static Vector4 Accent(FixedBossLook look) => look switch
     {
-        BossLook.FireGiant => Painter.Hex(0xFFD23C),
-        BossLook.FrostTwin => Painter.Hex(0x2A9DF4),
-        BossLook.EmberBeast => Painter.Hex(0xFF7A1A),
-        BossLook.Totem => Painter.Hex(0x5BE37A),
-        BossLook.Storm => Painter.Hex(0xFFE94A),
+        FixedBossLook.FireGiant => Painter.Hex(0xFFD23C),
+        FixedBossLook.FrostTwin => Painter.Hex(0x2A9DF4),
+        FixedBossLook.EmberBeast => Painter.Hex(0xFF7A1A),
+        FixedBossLook.Totem => Painter.Hex(0x5BE37A),
+        FixedBossLook.Storm => Painter.Hex(0xFFE94A),
         _ => Painter.Hex(0xFF5FA8),
     };
 
-    public static Sprite Body(BossLook look) => Sprites.Get("bossBody:" + look, () =>
+    public static Sprite Body(FixedBossLook look) => Sprites.Get("bossBody:" + look, () =>
     {
         var t = new Texture("bossBody" + look, S, S);
         var (main, light, dark) = Palette(look);
@@ -78,19 +78,19 @@ public static class FixedBossArt
     });
 
     /// <summary>Signed distance (pixels, negative inside) of the kind's outline.</summary>
-    private static float ShapeDistance(BossLook look, float x, float y)
+    private static float ShapeDistance(FixedBossLook look, float x, float y)
     {
         float c = S / 2f;
         switch (look)
         {
-            case BossLook.FireGiant:
+            case FixedBossLook.FireGiant:
             {
                 float body = Painter.RoundRectDistance(x, y, c, c + 14, 92, 90, 60);
                 // two horns
                 float h1 = Horn(x, y, c - 62, 52, -1), h2 = Horn(x, y, c + 62, 52, 1);
                 return MathF.Min(body, MathF.Min(h1, h2));
             }
-            case BossLook.FrostTwin:
+            case FixedBossLook.FrostTwin:
             {
                 float body = Circle(x, y, c, c + 16, 96);
                 float spikes = float.MaxValue;
@@ -101,16 +101,16 @@ public static class FixedBossArt
                 }
                 return MathF.Min(body, spikes);
             }
-            case BossLook.EmberBeast:
+            case FixedBossLook.EmberBeast:
             {
                 float body = Painter.RoundRectDistance(x, y, c, c + 10, 104, 86, 70);
                 float ear1 = Triangle(x, y, c - 100, 70, c - 50, 60, c - 96, 14);
                 float ear2 = Triangle(x, y, c + 100, 70, c + 50, 60, c + 96, 14);
                 return MathF.Min(body, MathF.Min(ear1, ear2));
             }
-            case BossLook.Totem:
+            case FixedBossLook.Totem:
                 return Painter.RoundRectDistance(x, y, c, c, 80, 118, 22);
-            case BossLook.Storm:
+            case FixedBossLook.Storm:
             {
                 float d = Circle(x, y, c, c + 10, 70);
                 d = MathF.Min(d, Circle(x, y, c - 66, c + 30, 54));
@@ -153,17 +153,17 @@ public static class FixedBossArt
     }
 
     /// <summary>Surface detail of a kind: cracks, wood grain, frost, fur.</summary>
-    private static Vector4 Texture(BossLook look, float x, float y, Vector4 col, Vector4 accent)
+    private static Vector4 Texture(FixedBossLook look, float x, float y, Vector4 col, Vector4 accent)
     {
         switch (look)
         {
-            case BossLook.EmberBeast:
+            case FixedBossLook.EmberBeast:
             {
                 float n = Painter.Fbm(x / 22f, y / 22f, 71, 4);
                 float vein = 1 - MathF.Min(1, MathF.Abs(n - 0.5f) * 18f);
                 return Painter.Mix(col, accent, vein * 0.9f);
             }
-            case BossLook.Totem:
+            case FixedBossLook.Totem:
             {
                 float grain = 0.5f + 0.5f * MathF.Sin(x * 0.11f + Painter.Fbm(x / 30f, y / 12f, 13, 3) * 6f);
                 col *= 0.85f + 0.25f * grain;
@@ -172,17 +172,17 @@ public static class FixedBossArt
                 col.W = 1;
                 return col;
             }
-            case BossLook.FrostTwin:
+            case FixedBossLook.FrostTwin:
             {
                 float n = Painter.Fbm(x / 14f, y / 14f, 29, 3);
                 return Painter.Mix(col, Vector4.One, MathF.Max(0, n - 0.62f) * 1.6f);
             }
-            case BossLook.Storm:
+            case FixedBossLook.Storm:
             {
                 float n = Painter.Fbm(x / 26f, y / 26f, 41, 4);
                 return Painter.Mix(col, Painter.Hex(0x5A6274), (1 - n) * 0.35f);
             }
-            case BossLook.FireGiant:
+            case FixedBossLook.FireGiant:
             {
                 float n = Painter.Fbm(x / 18f, y / 18f, 7, 3);
                 return Painter.Mix(col, Painter.Hex(0xFFB070), MathF.Max(0, n - 0.6f));
@@ -196,13 +196,13 @@ public static class FixedBossArt
         }
     }
 
-    private static void PaintFace(Texture t, BossLook look, Vector4 accent, Vector4 dark)
+    private static void PaintFace(Texture t, FixedBossLook look, Vector4 accent, Vector4 dark)
     {
         float c = S / 2f;
         var white = Painter.Hex(0xFFFFFF);
         switch (look)
         {
-            case BossLook.Totem:
+            case FixedBossLook.Totem:
                 // square eyes with a glow, a toothy mouth
                 FillRect(t, c - 58, 92, 36, 28, dark);
                 FillRect(t, c + 22, 92, 36, 28, dark);
@@ -211,13 +211,13 @@ public static class FixedBossArt
                 FillRect(t, c - 50, 146, 100, 30, dark);
                 for (int i = 0; i < 5; i++) FillRect(t, c - 46 + i * 19, 148, 14, 12, white);
                 break;
-            case BossLook.Storm:
+            case FixedBossLook.Storm:
                 Painter.FillPolygon(t, new[] { new Vector2(c - 60, 108), new Vector2(c - 24, 100), new Vector2(c - 30, 124), new Vector2(c - 62, 126) }, accent);
                 Painter.FillPolygon(t, new[] { new Vector2(c + 24, 100), new Vector2(c + 60, 108), new Vector2(c + 62, 126), new Vector2(c + 30, 124) }, accent);
                 // a lightning mouth
                 Painter.FillPolygon(t, new[] { new Vector2(c - 30, 160), new Vector2(c - 4, 150), new Vector2(c + 4, 166), new Vector2(c + 30, 154), new Vector2(c + 10, 176), new Vector2(c - 4, 162) }, accent);
                 break;
-            case BossLook.Toad:
+            case FixedBossLook.Toad:
                 Eye(t, c - 56, c - 44, 22, accent, dark);
                 Eye(t, c + 56, c - 44, 22, accent, dark);
                 // a wide mouth
@@ -232,7 +232,7 @@ public static class FixedBossArt
                 Eye(t, c - 38, c - 2, 20, accent, dark);
                 Eye(t, c + 38, c - 2, 20, accent, dark);
                 // brows: angry for the giant and the beast, calm for the frost twin
-                float tilt = look == BossLook.FrostTwin ? -4 : 14;
+                float tilt = look == FixedBossLook.FrostTwin ? -4 : 14;
                 Painter.FillPolygon(t, new[] { new Vector2(c - 64, c - 30 - tilt), new Vector2(c - 14, c - 30 + tilt), new Vector2(c - 14, c - 22 + tilt), new Vector2(c - 64, c - 22 - tilt) }, dark);
                 Painter.FillPolygon(t, new[] { new Vector2(c + 14, c - 30 + tilt), new Vector2(c + 64, c - 30 - tilt), new Vector2(c + 64, c - 22 - tilt), new Vector2(c + 14, c - 22 + tilt) }, dark);
                 // mouth with fangs
@@ -265,7 +265,7 @@ public static class FixedBossArt
     }
 
     /// <summary>A fist of the kind's colour, knuckles up.</summary>
-    public static Sprite Hand(BossLook look) => Sprites.Get("bossHand:" + look, () =>
+    public static Sprite Hand(FixedBossLook look) => Sprites.Get("bossHand:" + look, () =>
     {
         const int H = 96;
         var t = new Texture("bossHand" + look, H, H);
@@ -289,7 +289,7 @@ public static class FixedBossArt
     });
 
     /// <summary>A stubby foot for the walkers.</summary>
-    public static Sprite Foot(BossLook look) => Sprites.Get("bossFoot:" + look, () =>
+    public static Sprite Foot(FixedBossLook look) => Sprites.Get("bossFoot:" + look, () =>
     {
         var t = new Texture("bossFoot" + look, 64, 40);
         var (main, _, dark) = Palette(look);

@@ -435,5 +435,7 @@ public static class MapSceneBuilder
         openOffer.dialogShow = DialogShow.REPLACE_CURRENT;
         offer.gameObject.SetActive(false);
         map.Bigorder = offer.gameObject;
+
+        MapAchievementsButton.Add(world, hud);
     }
 }

@@ -65,7 +65,9 @@ public static class PlaySceneBuilder
             main.levelOverride = GameBoot.Options.Level;
             return go;
         }));
+        world.CreateObject("AchievementTracker").AddComponent<Kestrune.Meta.Achievements.AchievementTracker>();
         ItemTemplates.Fill(world, mono, level);
+        BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
     }

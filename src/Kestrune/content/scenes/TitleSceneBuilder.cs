@@ -180,6 +180,17 @@ public static class TitleSceneBuilder
         soundToggle.on = MapArt.RoundButton(MapArt.Icon.SoundOn, ButtonStyle.Neutral, 0.8f);
         soundToggle.off = MapArt.RoundButton(MapArt.Icon.SoundOff, ButtonStyle.Neutral, 0.8f);
 
+        var settings = world.CreateObject("SettingsButton");
+        settings.transform.localPosition = new Vector3(3.85f, -3.0f, 0f);
+        var gear = settings.AddComponent<UIImage>();
+        gear.sprite = SettingsArt.GearButton(0.8f);
+        gear.size = new Vector2(0.8f, 0.8f);
+        gear.sortingOrder = 1;
+        settings.AddComponent<Button>();
+        var openSettings = settings.AddComponent<ButtonOpenDialog>();
+        openSettings.dialogType = DialogType.Settings;
+        openSettings.dialogShow = DialogShow.REPLACE_CURRENT;
+
         var quit = SceneRoot.RoundButton(world, null, "QuitButton", MapArt.Icon.Power, ButtonStyle.Cancel, new Vector2(5.85f, 3.0f), 0.8f, null, null);
         var open = quit.gameObject.AddComponent<ButtonOpenDialog>();
         open.dialogType = DialogType.QuitGame;

@@ -25,8 +25,8 @@ public static class DialogTemplates
     /// <summary>A message with an OK button; the texts are set by whoever shows it.</summary>
     public static readonly Prefab Ok = new("OkDialog", w => BuildOk(w, "OkDialog", "", "", "OK").gameObject);
 
-    /// <summary>"Do you really want to quit the game?" Yes closes the game.</summary>
-    public static readonly Prefab QuitGame = new("QuitGameDialog", w => BuildYesNo<QuitGameDialog>(w, "QuitGameDialog", QuitTitle, QuitMessage, "Quit", "Stay").gameObject);
+    /// <summary>"Do you really want to quit the game?" Yes closes the game; staying, the safe answer, is the inviting green one.</summary>
+    public static readonly Prefab QuitGame = new("QuitGameDialog", w => BuildYesNo<QuitGameDialog>(w, "QuitGameDialog", QuitTitle, QuitMessage, "Quit", "Stay", ButtonStyle.Cancel, ButtonStyle.Confirm).gameObject);
 
     /// <summary>The rating request, with a row of stars above the answers.</summary>
     public static readonly Prefab Rate = new("RateDialog", BuildRate);
@@ -39,9 +39,6 @@ public static class DialogTemplates
 
     /// <summary>Stand-in big-order offer.</summary>
     public static readonly Prefab BigOrder = new("BigOrderDialog", w => BuildPlain(w, "BigOrderDialog", "Big Order", "A big bundle of rubies and boosters", DialogLayout.DefaultPanel).gameObject);
-
-    /// <summary>Stand-in settings.</summary>
-    public static readonly Prefab Settings = new("SettingsDialog", w => BuildPlain(w, "SettingsDialog", "Settings", "Music and sound", DialogLayout.DefaultPanel).gameObject);
 
     /// <summary>Stand-in friend invitation.</summary>
     public static readonly Prefab InviteFriends = new("InviteFriendsDialog", w => BuildPlain(w, "InviteFriendsDialog", "Invite Friends", "Play together with your friends", DialogLayout.DefaultPanel).gameObject);
@@ -59,10 +56,10 @@ public static class DialogTemplates
     /// </summary>
     public static List<Prefab?> ForScene(IReadOnlyDictionary<DialogType, Prefab>? overrides = null)
     {
-        var list = new List<Prefab?>(new Prefab?[10]);
+        var list = new List<Prefab?>(new Prefab?[Enum.GetValues<DialogType>().Length]);
         list[(int)DialogType.QuitGame] = QuitGame;
         list[(int)DialogType.Pause] = Pause;
-        list[(int)DialogType.Settings] = Settings;
+        list[(int)DialogType.Settings] = SettingsDialogTemplate.Prefab;
         list[(int)DialogType.YesNo] = YesNo;
         list[(int)DialogType.BigOrder] = BigOrder;
         list[(int)DialogType.Shop] = Shop;
@@ -70,6 +67,7 @@ public static class DialogTemplates
         list[(int)DialogType.PromoteQuit] = ContinueOffer;
         list[(int)DialogType.Complete] = Complete;
         list[(int)DialogType.Rate] = Rate;
+        list[(int)DialogType.Achievements] = AchievementsDialogTemplate.Prefab;
         if (World.HasCurrent && World.Current.Scenes.activeSceneIndex == GameBoot.PlayScene)
             foreach (var (type, prefab) in LevelEndTemplates.LevelPlay) list[(int)type] = prefab;
         if (overrides != null)

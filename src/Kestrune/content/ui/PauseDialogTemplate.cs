@@ -6,7 +6,7 @@ using Kestrune.Platform;
 namespace Kestrune.Content.UI;
 
 /// <summary>
-/// The pause dialog of level play: "Paused", a row each for the music and the sound switch, and the answers
+/// The pause dialog of level play: "Paused" with the settings' gear, a row each for the music and the sound switch, and the answers
 /// Map (leave for the map), Replay and Resume. The close button resumes as well.
 /// </summary>
 public static class PauseDialogTemplate
@@ -24,6 +24,7 @@ public static class PauseDialogTemplate
         DialogLayout.Panel(d, PanelSize);
         DialogLayout.Title(d, PanelSize, TitleText);
         LevelEndTemplates.CloseButton(d, PanelSize, d.CloseDialog, d.Close);
+        SettingsButton(d.transform, new Vector2(-PanelSize.X * 0.5f + 0.5f, PanelSize.Y * 0.5f - DialogLayout.HeaderHeight * 0.5f), DialogLayout.CloseButtonSize);
 
         float top = PanelSize.Y * 0.5f - DialogLayout.HeaderHeight;
         d.music = SwitchRow(d, "Music", LevelEndArt.MusicIcon, top - 0.72f);
@@ -34,6 +35,22 @@ public static class PauseDialogTemplate
         DialogLayout.Button(d.transform, "ReplayButton", "Replay", ButtonStyle.Neutral, row[1], AnswerSize, d.ReplayClick);
         DialogLayout.Button(d.transform, "ResumeButton", "Resume", ButtonStyle.Confirm, row[2], AnswerSize, d.OnNoClick);
         return d.gameObject;
+    }
+
+    /// <summary>A round gear button that opens the settings over whatever shows (they come back when it closes).</summary>
+    public static Button SettingsButton(Transform parent, Vector2 at, float diameter)
+    {
+        var go = parent.gameObject.world.CreateObject("SettingsButton", parent);
+        go.transform.localPosition = new Vector3(at, 0f);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = SettingsArt.GearButton(diameter);
+        img.size = new Vector2(diameter, diameter);
+        img.sortingOrder = DialogLayout.ButtonOrder;
+        var button = go.AddComponent<Button>();
+        var open = go.AddComponent<Kestrune.UI.Dialogs.ButtonOpenDialog>();
+        open.dialogType = Kestrune.UI.Dialogs.DialogType.Settings;
+        open.dialogShow = Kestrune.UI.Dialogs.DialogShow.STACK;
+        return button;
     }
 
     /// <summary>A card with the symbol, the name and the switch at the right end.</summary>

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
+using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Meta.Prefs;
 
@@ -24,6 +25,7 @@ public static class CPlayerPrefs
     private static bool _useHashKey;
     private static bool _useXor;
     private static readonly HashSet<string> unreadableReported = new(StringComparer.Ordinal);
+    private static bool saveFailureShown;
 
     private static IPreferenceStorage Store => PlayerPrefs.Storage;
 
@@ -64,6 +66,7 @@ public static class CPlayerPrefs
         keyHashs = null;
         xorOperands = null;
         unreadableReported.Clear();
+        saveFailureShown = false;
         PlayerPrefs.Storage = store;
     }
 
@@ -78,8 +81,56 @@ public static class CPlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Write the store to disk now.</summary>
-    public static void Save() => Store.Save();
+    /// <summary>Delete every value but those under <paramref name="keep"/>, which stay exactly as stored.</summary>
+    public static void DeleteAllExcept(IEnumerable<string> keep)
+    {
+        var saved = new List<(string key, PreferenceKind kind, int i, float f, string s)>();
+        foreach (var key in keep)
+        {
+            string k = hashedKey(key);
+            var kind = Store.KindOf(k);
+            if (kind == PreferenceKind.None) continue;
+            saved.Add((k, kind, kind == PreferenceKind.Int ? Store.GetInt(k) : 0, kind == PreferenceKind.Float ? Store.GetFloat(k) : 0f,
+                kind == PreferenceKind.String ? Store.GetString(k) : ""));
+        }
+        Store.DeleteAll();
+        foreach (var (k, kind, i, f, s) in saved)
+        {
+            if (kind == PreferenceKind.Int) Store.SetInt(k, i);
+            else if (kind == PreferenceKind.Float) Store.SetFloat(k, f);
+            else Store.SetString(k, s);
+        }
+    }
+
+    /// <summary>What the player is told, once, when progress cannot reach the disk; the reason follows.</summary>
+    public const string SaveFailedMessage = "progress could not be saved: ";
+
+    /// <summary>Seconds the save-failure message stays on screen.</summary>
+    public const float SaveFailedSeconds = 4f;
+
+    /// <summary>
+    /// Write the store to disk now. A save that fails is tried again at the next save point; the player is told
+    /// once (until a save works again), the log has the details.
+    /// </summary>
+    public static void Save()
+    {
+        if (Store.Save())
+        {
+            saveFailureShown = false;
+            return;
+        }
+        if (saveFailureShown) return;
+        string message = SaveFailedMessage + (Store.SaveProblem ?? "the disk reported an error");
+        if (Toast.instance != null && !Toast.instance.IsDestroyed)
+        {
+            Toast.ShowMessage(message, SaveFailedSeconds);
+            saveFailureShown = true;
+        }
+        else
+        {
+            Log.Warn(message);
+        }
+    }
 
     public static void SetInt(string key, int val)
     {

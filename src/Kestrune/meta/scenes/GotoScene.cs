@@ -22,7 +22,9 @@ public class GotoScene : Component
     /// <summary>The key went down this frame and no dialog takes it.</summary>
     internal static bool KeyWentDown(bool useKeyCode, Key keyCode)
     {
-        if (!useKeyCode || keyCode == Key.None || !Input.GetKeyDown(keyCode)) return false;
+        if (!useKeyCode || keyCode == Key.None) return false;
+        // Escape stands for every back key (a gamepad's Start and B too)
+        if (!(keyCode == Key.Escape ? Input.backPressed : Input.GetKeyDown(keyCode))) return false;
         var dialogs = DialogController.instance;
         return dialogs == null || dialogs.IsDestroyed || !dialogs.IsDialogShowing();
     }

@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     private float pitchField = 1f;
     private bool loopField;
     private bool muteField;
+    private float mixField = 1f;
 
     public AudioClip? clip;
     /// <summary>Start playing <see cref="clip"/> before the first frame.</summary>
@@ -62,6 +63,22 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// The level of the channel this player belongs to (the player's music or sound volume setting), 0..1;
+    /// it multiplies <see cref="volume"/>, so fades and per-sound volumes keep their meaning.
+    /// </summary>
+    public float mixVolume
+    {
+        get => mixField;
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == mixField) return;
+            mixField = v;
+            ApplyVolume();
+        }
+    }
+
     /// <summary>A muted player keeps playing, silently.</summary>
     public bool mute
     {
@@ -89,7 +106,7 @@ public sealed class AudioSource : Component
     /// <summary>Position in seconds of the clip started by <see cref="Play"/>.</summary>
     public float time => main != null && !main.isDone ? main.time : 0f;
 
-    private float Effective(float scale) => muteField ? 0f : volumeField * scale;
+    private float Effective(float scale) => muteField ? 0f : volumeField * mixField * scale;
 
     private void ApplyVolume()
     {

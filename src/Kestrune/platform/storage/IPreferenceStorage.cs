@@ -35,4 +35,7 @@ public interface IPreferenceStorage
 
     /// <summary>Write the store to disk now. False when it could not be written (the reason is logged).</summary>
     bool Save();
+
+    /// <summary>Why the last save failed, in a few words for the player ("disk full"); null when it did not.</summary>
+    string? SaveProblem => null;
 }

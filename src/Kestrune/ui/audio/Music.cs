@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
+using Kestrune.UI.Settings;
 
 namespace Kestrune.UI.Audio;
 
@@ -42,11 +43,20 @@ public sealed class Music : Component
     {
         instance = this;
         audioSource ??= GetComponent<AudioSource>();
+        if (audioSource != null) audioSource.mixVolume = GameSettings.MusicVolume;
+        GameSettings.changed += ApplyVolume;
     }
 
     protected internal override void OnDestroy()
     {
+        GameSettings.changed -= ApplyVolume;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>The music plays at the player's music volume.</summary>
+    private void ApplyVolume()
+    {
+        if (audioSource != null && !audioSource.IsDestroyed) audioSource.mixVolume = GameSettings.MusicVolume;
     }
 
     public static bool IsEnabled() => CPlayerPrefs.GetBool(EnabledKey, true);

@@ -1,5 +1,6 @@
 using Kestrune.Meta.Prefs;
 using Kestrune.Platform;
+using Kestrune.UI.Settings;
 
 namespace Kestrune.UI.Audio;
 
@@ -64,12 +65,17 @@ public sealed class Sound : Component
 
     private readonly HashSet<string> warned = new();
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake()
+    {
+        instance = this;
+        GameSettings.changed += UpdateSetting;
+    }
 
     protected internal override void Start() => UpdateSetting();
 
     protected internal override void OnDestroy()
     {
+        GameSettings.changed -= UpdateSetting;
         if (instance == this) instance = null;
     }
 
@@ -88,8 +94,17 @@ public sealed class Sound : Component
     public void UpdateSetting()
     {
         bool mute = !IsEnabled();
-        if (audioSource != null) audioSource.mute = mute;
-        if (loopAudioSource != null) loopAudioSource.mute = mute;
+        float level = GameSettings.SoundVolume;
+        if (audioSource != null && !audioSource.IsDestroyed)
+        {
+            audioSource.mute = mute;
+            audioSource.mixVolume = level;
+        }
+        if (loopAudioSource != null && !loopAudioSource.IsDestroyed)
+        {
+            loopAudioSource.mute = mute;
+            loopAudioSource.mixVolume = level;
+        }
     }
 
     /// <summary>Play a button sound once on the effects player.</summary>

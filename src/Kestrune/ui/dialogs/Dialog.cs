@@ -52,7 +52,7 @@ public class Dialog : Component
 
     protected internal override void Update()
     {
-        if (world.Input.GetKeyDown(Key.Escape) && dialogType != DialogType.Complete) Close();
+        if (Input.IsBack(world.Input) && dialogType != DialogType.Complete) Close();
     }
 
     /// <summary>Is the animation controller at rest (state "Idle" on layer 0)?</summary>

@@ -57,11 +57,26 @@ public class DialogController : Component
     protected internal override void Awake()
     {
         instance = this;
+        world.KeyRouting += RouteKeys;
     }
 
     protected internal override void OnDestroy()
     {
+        world.KeyRouting -= RouteKeys;
         if (instanceField == this) instanceField = null;
+    }
+
+    /// <summary>
+    /// While a dialog shows, the back key is its own: it closes the dialog on top (not the level-end dialog, which
+    /// waits for an answer), and nothing under it (the pause key of level play, the quit question of the title,
+    /// the map's way home) sees the same press.
+    /// </summary>
+    private void RouteKeys(InputState input)
+    {
+        var cur = current;
+        if (cur == null || !Input.IsBack(input)) return;
+        Input.ConsumeBack(input);
+        if (cur.dialogType != DialogType.Complete && cur.gameObject.activeInHierarchy) cur.Close();
     }
 
     /// <summary>A new dialog of <paramref name="type"/> from the scene's template, placed at the centre and not shown.</summary>

@@ -17,4 +17,6 @@ public enum DialogType
     PromoteQuit = 7,
     Complete = 8,
     Rate = 9,
+    /// <summary>The achievements panel (the map's trophy button).</summary>
+    Achievements = 10,
 }

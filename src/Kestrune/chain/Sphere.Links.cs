@@ -1,0 +1,419 @@
+using System.Numerics;
+using Kestrune.Platform;
+using Kestrune.Play;
+
+namespace Kestrune.Chain;
+
+// Links between the balls of a chain, the per-frame steps of a chain ball, joining, and removal.
+public partial class Sphere
+{
+    // ---- links ----
+
+    public static Sphere GetHead(Sphere fromSphere)
+    {
+        var s = fromSphere;
+        while (s.leaderField != null) s = s.leaderField;
+        return s;
+    }
+
+    public Sphere GetHead() => GetHead(this);
+
+    /// <summary>The ball ahead in list order.</summary>
+    public Sphere? GetNext(int index) => index - 1 >= 0 && index - 1 < spheres.Count ? spheres[index - 1] : null;
+
+    public Sphere? GetNext()
+    {
+        int i = spheres.IndexOf(this);
+        return i < 0 ? null : GetNext(i);
+    }
+
+    /// <summary>The ball behind in list order.</summary>
+    public Sphere? GetPrevious(int index) => index + 1 >= 0 && index + 1 < spheres.Count ? spheres[index + 1] : null;
+
+    public Sphere? GetPrevious()
+    {
+        int i = spheres.IndexOf(this);
+        return i < 0 ? null : GetPrevious(i);
+    }
+
+    /// <summary>Break the link between this ball and its follower.</summary>
+    public void OnCut()
+    {
+        if (followerField != null) followerField.leaderField = null;
+        followerField = null;
+    }
+
+    // ---- the chain's per-frame steps ----
+
+    /// <summary>Move this ball for the frame. The controller calls it front to rear, so a leader is placed before its follower.</summary>
+    public void MyUpdate()
+    {
+        if (status == Status.Moving)
+        {
+            if (leaderField == null) UpdateHeader();
+            else UpdateFollower();
+        }
+        else if (status == Status.Joining)
+        {
+            UpdateJoining();
+        }
+    }
+
+    private void UpdateHeader()
+    {
+        float normal = controller.defaultSpeed;
+        if (SphereController.isPausing && Time.time < SphereController.endPausedTime && MathX.Approximately(speed, normal, 1e-6f))
+            isPausing = true;
+        else
+            isPausing = GameState.pauseGame && type != Type.Trace;
+        needBackwarding = GameState.IsBackwarding() && MathX.Approximately(speed, normal, 1e-6f);
+        if (isPausing) return;
+        if (needBackwarding) BeginBackwarding();
+        if (UpdateLeaderPosition(speed)) UpdateRotation(speed);
+    }
+
+    private void UpdateFollower()
+    {
+        var lead = leaderField!;
+        CopyArgs(lead);
+        if (!controller.TryGetPosition(lead.position, lead.pathIndex, -1, 2f * RADIUS, out var p, out int idx)) return;
+        pathIndex = idx;
+        position = p;
+        if (!isPausing) UpdateRotation(speed);
+    }
+
+    /// <summary>Advance a header by this frame's step; false when it has run into the hole and is gone.</summary>
+    public bool UpdateLeaderPosition(float speed)
+    {
+        var wp = waypoints;
+        int n = wp.Count;
+        var pos = position;
+        float step = Time.deltaTime * speed;
+        float over = step - Vector3.Distance(pos, wp[direction == 1 ? pathIndex + 1 : pathIndex]);
+        if (over > 0f)
+        {
+            pathIndex += direction;
+            int i = pathIndex;
+            while (i >= 1 && i <= n - 2)
+            {
+                over -= Vector3.Distance(wp[i], wp[i + direction]);
+                if (over <= 0f || i == n - 2)
+                {
+                    pathIndex = i;
+                    break;
+                }
+                i += direction;
+            }
+        }
+        if (pathIndex >= n - 1)
+        {
+            isFallingHole = true;
+            MyDestroy();
+            return false;
+        }
+        if (pathIndex < 0) pathIndex = 0;
+        position = pos + step * PathMath.Unit(wp[direction == 1 ? pathIndex + 1 : pathIndex] - pos);
+        return true;
+    }
+
+    private void UpdateJoining()
+    {
+        CheckJointNeighbours();
+        Vector3 target;
+        int idx = pathIndex;
+        bool found;
+        if (jointFollower != null)
+            found = controller.TryGetPosition(jointFollower.transform.position, jointFollower.pathIndex, jointFollower.direction, 2f * RADIUS, out target, out idx);
+        else if (jointLeader != null)
+            found = controller.TryGetPosition(jointLeader.transform.position, jointLeader.pathIndex, -jointLeader.direction, RADIUS, out target, out idx);
+        else
+        {
+            found = false;
+            target = default;
+        }
+        if (!found)
+        {
+            // no place on the path: the ball goes, taking back the room it asked for and its joining entry
+            MyDestroy();
+            return;
+        }
+        pathIndex = idx;
+        transform.position = MathX.SmoothDamp(transform.position, target, ref velocity, JOIN_TIME, Time.deltaTime);
+
+        float since = Time.time - beginJointTime;
+        if (!GameState.pauseGame) joinElapsed += Time.deltaTime;
+        bool link;
+        if (jointFollower == null || jointLeader == null) link = since > JOIN_TIME;
+        else
+        {
+            float gap = GetDistance(jointFollower, jointLeader);
+            // The gap between the neighbours opens as the segment ahead is pushed away. When the balls behind come on
+            // faster than that (a new wave at its entry speed, a wave hurrying after a pusher, a segment running back
+            // into the shot) the gap closes instead and would never open: then the ball links at once, and the balls
+            // behind it take their places 0.5 apart. A gap that neither opens nor closes (both sides standing) links
+            // after MAX_JOIN_TIME of play.
+            link = gap > 0.975f
+                   || (since > JOIN_TIME && gap < lastJointGap - 1e-5f)
+                   || joinElapsed > MAX_JOIN_TIME;
+            lastJointGap = gap;
+        }
+        if (!link) return;
+        // a ball ahead that is still sliding in itself is linked first; this one waits a frame
+        if (jointLeader != null && jointLeader.status != Status.Moving) return;
+
+        leader = jointLeader;
+        if (jointLeader == null)
+        {
+            // the ball is the new front of the segment behind it
+            transform.position = target;
+            tweeningTo = jointFollower!.tweeningTo;
+            SetSpeed(jointFollower.speed);
+            if (pendingReplacingPusher)
+            {
+                pendingReplacingPusher = false;
+                var next = GetNext();
+                if (next != null && next.type == Type.Pusher) BeginReplacingPusher(next);
+            }
+        }
+        else
+        {
+            // the push that opened the gap is taken off again and the rear part's speed is adopted
+            float v = jointLeader.speed - PUSH_SPEED + (jointFollower?.speed ?? 0f) - speedBeforePushing;
+            for (var b = GetHead(this); b != null; b = b.followerField)
+            {
+                if (jointFollower != null) b.tweeningTo = jointFollower.tweeningTo;
+                b.direction = 1;
+                b.OnDirectionChanged();
+                if (b.leaderField == null)
+                {
+                    if (b.pendingEndReplacingPusher)
+                    {
+                        b.pendingEndReplacingPusher = false;
+                        v -= REPLACE_SPEED;
+                        GameState.EndReplacingPusher();
+                    }
+                    b.pushing = false;
+                    b.SetSpeed(v);
+                }
+                else
+                {
+                    b.SetSpeedAtOnce(v);
+                }
+            }
+        }
+        controller.lateUpdateSpheres.Add(this);
+    }
+
+    /// <summary>Finish a link made this frame: close the chain behind, and ask for a match here.</summary>
+    public void MyLateUpdate()
+    {
+        if (status != Status.Joining) return;
+        status = Status.Moving;
+        var behind = jointFollower;
+        if (behind != null && behind.isAlive && behind.status == Status.Moving && behind.leaderField == null && followerField == null
+            && GetPrevious() == behind)
+            behind.leader = this;
+        ReleaseJoining();
+        transform.SetParent(controller.transform, true);
+        shadow?.transform.SetParent(controller.transform, true);
+        for (var b = followerField; b != null; b = b.followerField) b.SetSpeedAtOnce(speed);
+        controller.OnListSpheresChanged(this, 3);
+    }
+
+    /// <summary>Longest time (of play, not counting a covering dialog) a joining ball slides before it links whatever the gap.</summary>
+    public const float MAX_JOIN_TIME = 0.5f;
+
+    /// <summary>This ball holds a Joining entry of the game-state list (from its insertion until it links or goes).</summary>
+    private bool holdsJoining;
+    private float joinElapsed;
+    private float lastJointGap = float.MaxValue;
+
+    /// <summary>Start joining: the ball holds one Joining entry until it links or is removed.</summary>
+    internal void BeginJoining()
+    {
+        status = Status.Joining;
+        GameState.BeginJoining();
+        holdsJoining = true;
+        joinElapsed = 0f;
+        lastJointGap = float.MaxValue;
+    }
+
+    /// <summary>End this ball's Joining entry, once.</summary>
+    private void ReleaseJoining()
+    {
+        if (!holdsJoining) return;
+        holdsJoining = false;
+        GameState.EndJoining();
+    }
+
+    /// <summary>
+    /// The neighbours a joining ball slides between must still be in play and still be its neighbours on the path. A
+    /// neighbour that has gone (into the hole, in an explosion) is dropped; without a ball ahead the ball links as the
+    /// new front of the balls behind it, without a ball behind it links behind the ball ahead. A ball that has come in
+    /// between (another shot at the same place) takes the neighbour's place when it touches this one.
+    /// </summary>
+    private void CheckJointNeighbours()
+    {
+        if (jointLeader != null && (!jointLeader.isAlive || jointLeader.controller != controller || GetNext() != jointLeader))
+        {
+            var gone = jointLeader;
+            jointLeader = null;
+            var ahead = GetNext();
+            if (gone.isAlive && gone.controller == controller)
+            {
+                // still on the path, but another ball came in between: that one is the neighbour now
+                if (ahead != null && ahead.isAlive && ahead.type != Type.Pusher && ahead.followerField == null && Touches(ahead)) jointLeader = ahead;
+                else TakeBackPush(GetHead(gone));
+            }
+            else if (ahead != null && ahead.isAlive && ahead.status == Status.Moving)
+            {
+                // the neighbour went in an explosion: the segment it belonged to no longer opens room for this ball
+                TakeBackPush(GetHead(ahead));
+            }
+        }
+        if (jointFollower != null && (!jointFollower.isAlive || jointFollower.controller != controller || GetPrevious() != jointFollower))
+        {
+            var behind = GetPrevious();
+            jointFollower = behind != null && behind.isAlive && behind.status == Status.Moving && behind.leaderField == null && Touches(behind)
+                ? behind
+                : null;
+        }
+    }
+
+    private bool Touches(Sphere other) => Vector3.DistanceSquared(transform.position, other.transform.position) <= 4f * RADIUS * RADIUS * 1.21f;
+
+    private void TakeBackPush(Sphere head)
+    {
+        if (!head.pushing) return;
+        head.pushing = false;
+        head.SetSpeed(head.speed - PUSH_SPEED);
+    }
+
+    /// <summary>
+    /// A joining ball that found no place takes back the room it asked for: the segment it pushed goes back to its
+    /// speed, and the two balls it was to slide between are linked again. (Otherwise that segment would run on at the
+    /// push speed with nothing left to end it.)
+    /// </summary>
+    private void UndoPush()
+    {
+        if (jointLeader == null || !jointLeader.isAlive) return;
+        TakeBackPush(GetHead(jointLeader));
+        if (jointFollower != null && jointFollower.isAlive && jointFollower.leader == null && jointLeader.follower == null)
+            jointFollower.leader = jointLeader;
+    }
+
+    /// <summary>
+    /// Open room for this joining ball: the segment ahead runs PUSH_SPEED faster, and is cut off from the balls behind.
+    /// </summary>
+    public void PushHeadToJoin()
+    {
+        if (jointLeader == null) return;
+        var head = GetHead(jointLeader);
+        speedBeforePushing = head.speed;
+        head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
+        head.pushing = true;
+        jointLeader.OnCut();
+    }
+
+    // ---- removal ----
+
+    /// <summary>Unlink the ball and hand its motion to the balls behind it.</summary>
+    private void OnRemove()
+    {
+        var f = followerField;
+        if (f != null)
+        {
+            f.leaderField = null;
+            if (status == Status.Moving || (status == Status.Exploding && f.status == Status.Moving))
+            {
+                if (replacingPusher || pendingReplacingPusher) speed -= REPLACE_SPEED;
+                bool first = true;
+                for (var b = f; b != null; b = b.followerField)
+                {
+                    b.tweeningTo = tweeningTo;
+                    if (first)
+                    {
+                        b.pushing = pushing;
+                        b.SetSpeed(speed);
+                        first = false;
+                    }
+                    else
+                    {
+                        b.SetSpeedAtOnce(speed);
+                    }
+                }
+            }
+        }
+        if (leaderField != null) leaderField.followerField = null;
+        if (replacingPusher)
+        {
+            replacingPusher = false;
+            GameState.EndReplacingPusher();
+        }
+        pendingEndReplacingPusher = false;
+    }
+
+    /// <summary>Take the ball out of play (an exploding ball shrinks away first).</summary>
+    public void MyDestroy()
+    {
+        if (status == Status.Destroyed) return;
+        if (holdsJoining)
+        {
+            if (status == Status.Joining) UndoPush();
+            ReleaseJoining();
+        }
+        OnRemove();
+        leaderField = null;
+        followerField = null;
+        if (status == Status.Exploding)
+        {
+            var col = GetComponent<Collider>();
+            if (col != null) col.enabled = false;
+            shrinking = true;
+            shrinkElapsed = 0f;
+            shrinkFrom = transform.localScale;
+            Destroy(gameObject, SHRINK_TIME);
+            if (shadow != null) Destroy(shadow, SHRINK_TIME);
+        }
+        else
+        {
+            Destroy(gameObject);
+            if (shadow != null) Destroy(shadow);
+        }
+        // covers and markers go with the ball whatever took it out
+        if (iceCover != null) Destroy(iceCover);
+        if (protectCover != null) Destroy(protectCover);
+        if (changeColorMarker != null) Destroy(changeColorMarker);
+        if (isFallingHole && type is not (Type.Pusher or Type.Trace)) MainController.instance?.IncreaseFallingHole();
+        onDestroyed?.Invoke(this);
+        status = Status.Destroyed;
+    }
+
+    /// <summary>Remove <paramref name="sphere"/> with the explosion of its colour.</summary>
+    public void Explode(Sphere sphere)
+    {
+        var at = sphere.transform.position;
+        var kind = sphere.type;
+        sphere.status = Status.Exploding;
+        sphere.MyDestroy();
+        var mono = MonoUtils.instance;
+        if (mono != null && kind <= Type.Sphere5 && (int)kind < mono.sphereExplosionColors.Length)
+            Effects.Spawn(mono.sphereExplosionColors[(int)kind], at, Effects.DefaultLifetime);
+    }
+
+    /// <summary>Remove the ball with the general explosion.</summary>
+    public void Explode2()
+    {
+        var at = transform.position;
+        status = Status.Exploding;
+        MyDestroy();
+        Effects.Spawn(MonoUtils.instance?.sphereExplosion, at, Effects.DefaultLifetime);
+    }
+
+    /// <summary>Remove the ball's shadow, if it has one.</summary>
+    public void PhaBong()
+    {
+        if (shadow != null) Destroy(shadow);
+        shadow = null;
+    }
+}

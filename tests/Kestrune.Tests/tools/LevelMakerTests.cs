@@ -1,0 +1,114 @@
+using Kestrune.Chain;
+using Kestrune.LevelKit;
+using Xunit;
+
+namespace Kestrune.Tests.Tools;
+
+/// <summary>The level maker: every shape lies well on the board whichever way round, and its files are deterministic and up to date.</summary>
+public class LevelMakerTests
+{
+    private static string CampaignPath => Path.Combine(RepoRoot.Find(AppContext.BaseDirectory), "tools", "Kestrune.LevelMaker", "campaign.json");
+
+    /// <summary>A one-chapter campaign that takes every shape in every turn (13 shapes and 4 turns share no factor).</summary>
+    private static Campaign EveryShape(string extraMix = "")
+    {
+        var c = new Campaign();
+        c.chapters.Add(new ChapterPlan
+        {
+            chapter = 1, levels = $"1-{Shapes.All.Count * 4}", backdrop = "Backdrop_Moss", shapes = Shapes.All.Keys.ToList(),
+            colors = new float[] { 3, 5 }, waves = new float[] { 3, 6 },
+        });
+        if (extraMix.Length > 0)
+            foreach (var k in extraMix.Split(',')) c.chapters[0].mix[k] = new float[] { 1, 3 };
+        return c;
+    }
+
+    [Fact]
+    public void Every_shape_in_every_turn_makes_a_level_that_lints_clean()
+    {
+        var c = EveryShape("hidden,black,creature,ice,shield,changing");
+        int count = Shapes.All.Count * 4;
+        var faults = new List<string>();
+        var seen = new HashSet<string>();
+        for (int level = 1; level <= count; level++)
+        {
+            string text = LevelFactory.Make(c, level);
+            faults.AddRange(LevelLinter.LintText(text, LevelFactory.NameOf(level)).Select(f => f.ToString()));
+            var a = LevelLoader.Parse(text, LevelFactory.NameOf(level));
+            seen.Add(string.Join(";", a.pathPoints.Select(p => string.Join(",", p))));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // no two of them lie the same way
+        Assert.Equal(count, seen.Count);
+    }
+
+    [Fact]
+    public void The_maker_gives_the_same_file_every_time()
+    {
+        var c = EveryShape("ice");
+        for (int level = 1; level <= 8; level++)
+            Assert.Equal(LevelFactory.Make(c, level), LevelFactory.Make(c, level));
+    }
+
+    [Fact]
+    public void The_committed_levels_are_what_the_campaign_description_makes()
+    {
+        LevelLoader.FolderOverride = null;
+        var campaign = Campaign.Load(CampaignPath);
+        var stale = new List<int>();
+        for (int level = 1; level <= 200; level++)
+        {
+            if (campaign.Keeps(level)) continue;
+            string path = Path.Combine(LevelLoader.Folder, LevelFactory.NameOf(level));
+            if (!File.Exists(path) || File.ReadAllText(path) != LevelFactory.Make(campaign, level)) stale.Add(level);
+        }
+        Assert.True(stale.Count == 0, "run the level maker: these files differ from the description: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void Each_chapter_climbs_and_new_specials_come_alone_first()
+    {
+        LevelLoader.FolderOverride = null;
+        var campaign = Campaign.Load(CampaignPath);
+        // the first level of a special brings no other special with it
+        var firsts = new Dictionary<string, int> { ["hidden"] = 11, ["black"] = 16, ["creature"] = 19, ["ice"] = 24, ["shield"] = 28, ["changing"] = 33 };
+        foreach (var (special, level) in firsts)
+        {
+            var plan = campaign.PlanOf(level);
+            Assert.NotNull(plan.specials);
+            Assert.Equal(new[] { special }, plan.specials!.Where(kv => kv.Value > 0).Select(kv => kv.Key).ToArray());
+        }
+        // two tracks only from the second chapter on, among the made levels
+        for (int level = 9; level <= 20; level++)
+            if (!campaign.Keeps(level)) Assert.Equal(1, LevelLoader.Load(level).numPaths);
+        // speed climbs from the first made level of each chapter to its last
+        foreach (var ch in campaign.chapters)
+        {
+            var (from, to) = Ranges.Parse(ch.levels, "chapter")[0];
+            var made = Enumerable.Range(from, to - from + 1).Where(l => !campaign.Keeps(l) && campaign.PlanOf(l).speedTune == null).ToList();
+            Assert.True(LevelLoader.Load(made[0]).speed <= LevelLoader.Load(made[^1]).speed, $"chapter {ch.chapter} gets slower");
+        }
+    }
+
+    [Fact]
+    public void An_unknown_shape_or_special_in_the_description_is_refused_with_its_place()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrune-maker-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "campaign.json");
+            File.WriteAllText(file, """{"chapters": [{"chapter": 1, "levels": "1-20", "backdrop": "Backdrop_Moss", "shapes": ["corkscrew"]}]}""");
+            var ex = Assert.Throws<InvalidDataException>(() => Campaign.Load(file));
+            Assert.Contains("corkscrew", ex.Message, StringComparison.Ordinal);
+            File.WriteAllText(file, """{"chapters": [{"chapter": 1, "levels": "1-20", "backdrop": "Backdrop_Moss", "shapes": ["loop"]}], "levels": [{"levels": "3-4", "specials": {"glue": 1}}]}""");
+            ex = Assert.Throws<InvalidDataException>(() => Campaign.Load(file));
+            Assert.Contains("3-4", ex.Message, StringComparison.Ordinal);
+            Assert.Contains("glue", ex.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
