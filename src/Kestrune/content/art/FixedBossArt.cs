@@ -141,8 +141,8 @@ public static class FixedBossArt
     private static float Triangle(float x, float y, float ax, float ay, float bx, float by, float cx, float cy)
     {
         float e0 = Edge(x, y, ax, ay, bx, by), e1 = Edge(x, y, bx, by, cx, cy), e2 = Edge(x, y, cx, cy, ax, ay);
-        float orient = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax) > 0 ? 1f : -1f;
-        return MathF.Max(e0 * orient, MathF.Max(e1 * orient, e2 * orient));
+        // inside when all three edges agree, whichever way round the corners are given
+        return MathF.Min(MathF.Max(e0, MathF.Max(e1, e2)), MathF.Max(-e0, MathF.Max(-e1, -e2)));
     }
 
     private static float Edge(float x, float y, float ax, float ay, float bx, float by)
