@@ -35,7 +35,7 @@ internal static class Boot
         ShopObjects.InstallDesktopTestServices();
         // headless runs are level play unless a scene is asked for
         int? scene = o.Scene ?? (headless && o.Level == null ? GameBoot.PlayScene : null);
-        var world = GameBoot.CreateWorld(new BootOptions(o.Seed, scene, o.Level, o.Autoplay));
+        var world = GameBoot.CreateWorld(new BootOptions(o.Seed, scene, o.Level, o.Autoplay, LevelErrorsToMap: !headless));
         if (!headless) Audio.DesktopAudio.Attach(world);
         return world;
     }
