@@ -66,6 +66,9 @@ public static class PlaySceneBuilder
             return go;
         }));
         world.CreateObject("AchievementTracker").AddComponent<Kestrune.Meta.Achievements.AchievementTracker>();
+        var hints = world.CreateObject("Hints");
+        hints.AddComponent<Kestrune.UI.Guides.GuideController>();
+        hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
         ItemTemplates.Fill(world, mono, level);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
