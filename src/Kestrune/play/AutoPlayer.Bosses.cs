@@ -15,8 +15,6 @@ public sealed partial class AutoPlayer
 
     private readonly Dictionary<BossA1, (Vector3 pos, float time)> lastSeen = new();
 
-    public int bossShots { get; private set; }
-
     /// <summary>Fire at a boss when that is the better move; true when it fired.</summary>
     private bool TryBossShot(BallShooter shooter, Vector3 origin, float chainScore)
     {

@@ -22,6 +22,7 @@ public sealed partial class AutoPlayer : Component
 
     protected internal override void Update()
     {
+        if (DismissHints()) return;
         var shooter = BallShooter.instance;
         if (shooter == null || !shooter.IsReadyToFire() || Time.time < nextThink) return;
         var current = shooter.slots[0].sphere;
@@ -40,7 +41,8 @@ public sealed partial class AutoPlayer : Component
                 return;
             }
         }
-        if (TryBossShot(shooter, origin, aimNow == null ? float.MinValue : scoreNow))
+        if (TryBossShot(shooter, origin, aimNow == null ? float.MinValue : scoreNow)
+            || TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
         {
             nextThink = Time.time + pause;
             return;
@@ -128,7 +130,7 @@ public sealed partial class AutoPlayer : Component
         if (s.type == kind)
         {
             int run = Run(s, kind);
-            if (run >= 2) return 100f + run * 10f + urgency;
+            if (run >= 2) return 100f + run * 10f + urgency + BossColourBonus(kind, run);
             return 30f + urgency;
         }
         if (s.type is Sphere.Type.Convat) return urgency - 5f;
