@@ -41,6 +41,11 @@ public sealed partial class AutoPlayer : Component
                 return;
             }
         }
+        if (TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
+        {
+            nextThink = Time.time + pause;
+            return;
+        }
         if (aimNow is not Vector3 aim) return;
         shooter.Shoot(aim);
         nextThink = Time.time + pause;
@@ -124,7 +129,7 @@ public sealed partial class AutoPlayer : Component
         if (s.type == kind)
         {
             int run = Run(s, kind);
-            if (run >= 2) return 100f + run * 10f + urgency;
+            if (run >= 2) return 100f + run * 10f + urgency + BossColourBonus(kind, run);
             return 30f + urgency;
         }
         if (s.type is Sphere.Type.Convat) return urgency - 5f;

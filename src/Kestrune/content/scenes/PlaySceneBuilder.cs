@@ -31,6 +31,7 @@ public static class PlaySceneBuilder
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+        FixedBossTemplates.Fill(mono);
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();
 
