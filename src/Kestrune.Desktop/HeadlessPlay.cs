@@ -8,6 +8,8 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// Runs level play without a window, as fast as it can, and prints one JSON line with what happened.
+/// The run stops when the level is won or lost (after <see cref="CommandLine.ResultSeconds"/> more of the result
+/// screen when asked), or when <see cref="CommandLine.Seconds"/> of game time have passed.
 /// Exits non-zero when a component threw (1), or, with --check, when the board broke a rule (4).
 /// </summary>
 internal static class HeadlessPlay
@@ -33,9 +35,34 @@ internal static class HeadlessPlay
             checker = new BoardChecker(() => MainController.instance?.sphereControllers, o.Level ?? 1, o.Seed, DialogShowing);
             runner.AfterFrame += checker.Check;
         }
+        var stats = o.Stats ? new FrameStats() : null;
+        // Step until the condition holds or the game clock reaches the limit; with --stats each step is timed as a frame.
+        void RunUntil(Func<bool> condition, double until)
+        {
+            while (!condition() && world.timeAsDouble < until)
+            {
+                if (stats == null)
+                {
+                    runner.Frame();
+                    continue;
+                }
+                stats.BeginUpdate();
+                runner.Frame();
+                stats.EndUpdate();
+                stats.BeginDraw();
+                stats.EndDraw();
+                stats.BeginPresent();
+                stats.EndPresent();
+            }
+        }
+        double start = world.timeAsDouble;
+        double? endedAt = null;
         try
         {
-            runner.Until(() => world.Exceptions.Count > 0, o.Seconds);
+            RunUntil(() => world.Exceptions.Count > 0 || LevelOver(), start + o.Seconds);
+            endedAt = LevelOver() ? world.timeAsDouble : null;
+            if (endedAt != null && o.ResultSeconds > 0 && world.Exceptions.Count == 0)
+                RunUntil(() => world.Exceptions.Count > 0, Math.Min(world.timeAsDouble + o.ResultSeconds, start + o.Seconds));
         }
         catch (BoardCheckException ex)
         {
@@ -44,12 +71,14 @@ internal static class HeadlessPlay
         }
         clock.Stop();
         var summary = Summary(world, o, clock.Elapsed.TotalSeconds);
+        summary["levelEndedAt"] = endedAt is double t ? Math.Round(t, 3) : null;
         if (checker != null)
         {
             summary["checkedFrames"] = checker.framesChecked;
             summary["holdBound"] = Math.Round(checker.holdBound, 3);
             summary["violation"] = violation == null ? null : $"{violation.rule}: {violation.message} (frame {violation.frame})";
         }
+        if (stats != null) Console.Error.WriteLine(stats.Report());
         Console.WriteLine(JsonSerializer.Serialize(summary));
         if (violation != null) return 4;
         return world.Exceptions.Count > 0 ? 1 : 0;
@@ -59,6 +88,24 @@ internal static class HeadlessPlay
     {
         var d = Kestrune.UI.Dialogs.DialogController.instance;
         return d != null && !d.IsDestroyed && d.IsDialogShowing();
+    }
+
+    private static bool LevelOver() => MainController.instance is { status: MainController.Status.Completed };
+
+    /// <summary>Per boss: how often it appeared, shot, was hit (and sent missiles), and was beaten.</summary>
+    private static Dictionary<string, Dictionary<string, int>> FixedBossReport(PlayStats stats)
+    {
+        var report = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
+        foreach (var (name, t) in stats.bosses)
+            report[name] = new Dictionary<string, int>
+            {
+                ["appeared"] = t.appeared,
+                ["shots"] = t.shots,
+                ["hits"] = t.hits,
+                ["missiles"] = t.missiles,
+                ["beaten"] = t.beaten,
+            };
+        return report;
     }
 
     public static Dictionary<string, object?> Summary(World world, CommandLine o, double wallSeconds)
@@ -102,6 +149,8 @@ internal static class HeadlessPlay
             ["achievementsUnlocked"] = stats.achievementsUnlocked,
             ["hintsShown"] = stats.hintsShown,
             ["hintsDismissed"] = stats.hintsDismissed,
+            ["fixedBosses"] = FixedBossReport(stats),
+            ["bossRewards"] = stats.bossRewards,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }
