@@ -6,6 +6,8 @@ namespace Kestrune.Desktop;
 internal sealed class CommandLine
 {
     public string? ScreenshotPath;
+    /// <summary>With the screenshot, the screen rectangles of the buttons on screen, as JSON (for window tests).</summary>
+    public string? ButtonsPath;
     public int Frames = 120;
     public bool FramesGiven;
     public int? Scene;
@@ -30,6 +32,7 @@ internal sealed class CommandLine
           --scene 0|1|2        start in the title (0), the map (1) or level play (2)
           --screenshot PATH    render the frames, save a PNG of the last one to PATH and exit
           --frames N           frames to render before the screenshot (default 120)
+          --buttons PATH       with --screenshot: write the buttons' screen rectangles to PATH (JSON)
           --size WxH           window size (default: as you left it, or 1280x720 times the desktop's scale)
           --headless           no window: run level play as fast as possible and print a JSON summary
           --seed S             random seed (default 1)
@@ -59,6 +62,7 @@ internal sealed class CommandLine
             switch (a)
             {
                 case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--buttons": o.ButtonsPath = Next(); break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); o.FramesGiven = true; break;
                 case "--scene":
                     o.Scene = int.Parse(Next(), CultureInfo.InvariantCulture);

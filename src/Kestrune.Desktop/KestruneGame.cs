@@ -108,6 +108,8 @@ internal sealed class KestruneGame : Game
     protected override void LoadContent()
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        if (Stats != null)
+            Stats.Footer = () => $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         world = createWorld();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
@@ -200,6 +202,7 @@ internal sealed class KestruneGame : Game
         if (options.ScreenshotPath != null && framesDrawn >= options.Frames)
         {
             ExitCode = SaveFrame(options.ScreenshotPath) ? 0 : 1;
+            if (options.ButtonsPath != null && !ButtonReport.Write(world, options.ButtonsPath)) ExitCode = 1;
             Exit();
         }
         base.Draw(gameTime);
@@ -207,6 +210,7 @@ internal sealed class KestruneGame : Game
 
     protected override void EndDraw()
     {
+        Stats?.DrawCalls(GraphicsDevice.Metrics.DrawCount);
         Stats?.BeginPresent();
         base.EndDraw();
         Stats?.EndPresent();
