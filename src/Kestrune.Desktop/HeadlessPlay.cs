@@ -62,6 +62,22 @@ internal static class HeadlessPlay
 
     private static bool LevelOver() => MainController.instance is { status: MainController.Status.Completed };
 
+    /// <summary>Per boss: how often it appeared, shot, was hit (and sent missiles), and was beaten.</summary>
+    private static Dictionary<string, Dictionary<string, int>> FixedBossReport(PlayStats stats)
+    {
+        var report = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
+        foreach (var (name, t) in stats.bosses)
+            report[name] = new Dictionary<string, int>
+            {
+                ["appeared"] = t.appeared,
+                ["shots"] = t.shots,
+                ["hits"] = t.hits,
+                ["missiles"] = t.missiles,
+                ["beaten"] = t.beaten,
+            };
+        return report;
+    }
+
     public static Dictionary<string, object?> Summary(World world, CommandLine o, double wallSeconds)
     {
         var main = MainController.instance;
@@ -101,6 +117,8 @@ internal static class HeadlessPlay
             ["achievementsUnlocked"] = stats.achievementsUnlocked,
             ["hintsShown"] = stats.hintsShown,
             ["hintsDismissed"] = stats.hintsDismissed,
+            ["fixedBosses"] = FixedBossReport(stats),
+            ["bossRewards"] = stats.bossRewards,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }

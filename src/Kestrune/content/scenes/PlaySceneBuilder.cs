@@ -31,6 +31,7 @@ public static class PlaySceneBuilder
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+        FixedBossTemplates.Fill(mono);
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();
 
@@ -65,6 +66,9 @@ public static class PlaySceneBuilder
             return go;
         }));
         world.CreateObject("AchievementTracker").AddComponent<Kestrune.Meta.Achievements.AchievementTracker>();
+        var hints = world.CreateObject("Hints");
+        hints.AddComponent<Kestrune.UI.Guides.GuideController>();
+        hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
         ItemTemplates.Fill(world, mono, level);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
