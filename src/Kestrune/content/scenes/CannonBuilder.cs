@@ -16,7 +16,7 @@ public static class CannonBuilder
     public static readonly Vector3 MouthSeat = new(0f, 0.42f, 0f), NextSeat = new(0f, -0.16f, 0f);
 
     /// <summary>Length of the barrel picture; its pivot is 22% up, so the muzzle reaches 0.78 of this beyond the mount's centre.</summary>
-    public const float BarrelLength = 0.88f;
+    public const float BarrelLength = 0.86f;
 
     /// <summary>How far the cannon reaches from its centre: the barrel's muzzle when it points at a track.</summary>
     public static float Reach => BarrelLength * 0.78f;
@@ -38,7 +38,7 @@ public static class CannonBuilder
         var barrel = world.CreateObject("Barrel", mount.transform);
         var rr = barrel.AddComponent<SpriteRenderer>();
         rr.sprite = CannonArt.Barrel;
-        // the muzzle ends at the loaded ball's far side (0.69 from the mount's centre): the cannon reaches no
+        // the muzzle ends at the loaded ball's far side (0.67 from the mount's centre): the cannon reaches no
         // further than the level's clearance from the tracks allows for
         rr.size = new Vector2(0.6f, BarrelLength);
         rr.sortingOrder = -10;
