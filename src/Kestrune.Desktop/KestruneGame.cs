@@ -108,6 +108,8 @@ internal sealed class KestruneGame : Game
     protected override void LoadContent()
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        if (Stats != null)
+            Stats.Footer = () => $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         world = createWorld();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
@@ -208,6 +210,7 @@ internal sealed class KestruneGame : Game
 
     protected override void EndDraw()
     {
+        Stats?.DrawCalls(GraphicsDevice.Metrics.DrawCount);
         Stats?.BeginPresent();
         base.EndDraw();
         Stats?.EndPresent();
