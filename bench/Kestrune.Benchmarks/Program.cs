@@ -12,6 +12,16 @@ public static class Program
             SceneLoadProbe.Run();
             return;
         }
+        // the chain scene keeps its balls over a long run (prints the balls per path before and after 20,000 frames)
+        if (args.Length == 1 && args[0] == "probe-chain")
+        {
+            var b = new ChainFrameBenchmark();
+            b.Setup();
+            Console.WriteLine(b.Describe());
+            for (int i = 0; i < 20000; i++) b.ChainFrame();
+            Console.WriteLine(b.Describe());
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

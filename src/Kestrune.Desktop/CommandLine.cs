@@ -6,6 +6,8 @@ namespace Kestrune.Desktop;
 internal sealed class CommandLine
 {
     public string? ScreenshotPath;
+    /// <summary>With the screenshot, the screen rectangles of the buttons on screen, as JSON (for window tests).</summary>
+    public string? ButtonsPath;
     public int Frames = 120;
     public bool FramesGiven;
     public int? Scene;
@@ -13,6 +15,8 @@ internal sealed class CommandLine
     public bool Headless;
     public int Seed = 1;
     public float Seconds = 60f;
+    public float ResultSeconds;
+    public bool Stats;
     public bool Autoplay;
     public bool Help;
     public int Width = 1280;
@@ -28,10 +32,15 @@ internal sealed class CommandLine
           --scene 0|1|2        start in the title (0), the map (1) or level play (2)
           --screenshot PATH    render the frames, save a PNG of the last one to PATH and exit
           --frames N           frames to render before the screenshot (default 120)
+          --buttons PATH       with --screenshot: write the buttons' screen rectangles to PATH (JSON)
           --size WxH           window size (default: as you left it, or 1280x720 times the desktop's scale)
           --headless           no window: run level play as fast as possible and print a JSON summary
           --seed S             random seed (default 1)
-          --seconds T          game seconds a headless run lasts (default 60)
+          --seconds T          game seconds a headless run lasts at most (default 60); it stops
+                               when the level is won or lost
+          --result-seconds T   a headless run goes on T game seconds on the result screen
+                               (within --seconds) before it stops
+          --stats              print frame timings and allocations at exit
           --autoplay           a bot aims and fires
           --help               this text
         keys: mouse aims and fires, arrow keys aim and Enter fires, right click or Space swaps balls,
@@ -53,6 +62,7 @@ internal sealed class CommandLine
             switch (a)
             {
                 case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--buttons": o.ButtonsPath = Next(); break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); o.FramesGiven = true; break;
                 case "--scene":
                     o.Scene = int.Parse(Next(), CultureInfo.InvariantCulture);
@@ -65,6 +75,11 @@ internal sealed class CommandLine
                     o.Seconds = float.Parse(Next(), CultureInfo.InvariantCulture);
                     if (!(o.Seconds > 0)) throw new ArgumentException("--seconds must be positive.");
                     break;
+                case "--result-seconds":
+                    o.ResultSeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (!(o.ResultSeconds >= 0) || float.IsInfinity(o.ResultSeconds)) throw new ArgumentException("--result-seconds must be zero or more.");
+                    break;
+                case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--size":
                     var parts = Next().Split('x', 'X');

@@ -7,6 +7,8 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// Runs level play without a window, as fast as it can, and prints one JSON line with what happened.
+/// The run stops when the level is won or lost (after <see cref="CommandLine.ResultSeconds"/> more of the result
+/// screen when asked), or when <see cref="CommandLine.Seconds"/> of game time have passed.
 /// Exits non-zero when a component threw.
 /// </summary>
 internal static class HeadlessPlay
@@ -25,10 +27,55 @@ internal static class HeadlessPlay
             return 1;
         }
         var runner = new HeadlessRunner(world);
-        runner.Until(() => world.Exceptions.Count > 0, o.Seconds);
+        var stats = o.Stats ? new FrameStats() : null;
+        // Step until the condition holds or the game clock reaches the limit; with --stats each step is timed as a frame.
+        void RunUntil(Func<bool> condition, double until)
+        {
+            while (!condition() && world.timeAsDouble < until)
+            {
+                if (stats == null)
+                {
+                    runner.Frame();
+                    continue;
+                }
+                stats.BeginUpdate();
+                runner.Frame();
+                stats.EndUpdate();
+                stats.BeginDraw();
+                stats.EndDraw();
+                stats.BeginPresent();
+                stats.EndPresent();
+            }
+        }
+        double start = world.timeAsDouble;
+        RunUntil(() => world.Exceptions.Count > 0 || LevelOver(), start + o.Seconds);
+        double? endedAt = LevelOver() ? world.timeAsDouble : null;
+        if (endedAt != null && o.ResultSeconds > 0 && world.Exceptions.Count == 0)
+            RunUntil(() => world.Exceptions.Count > 0, Math.Min(world.timeAsDouble + o.ResultSeconds, start + o.Seconds));
         clock.Stop();
-        Console.WriteLine(JsonSerializer.Serialize(Summary(world, o, clock.Elapsed.TotalSeconds)));
+        var summary = Summary(world, o, clock.Elapsed.TotalSeconds);
+        summary["levelEndedAt"] = endedAt is double t ? Math.Round(t, 3) : null;
+        if (stats != null) Console.Error.WriteLine(stats.Report());
+        Console.WriteLine(JsonSerializer.Serialize(summary));
         return world.Exceptions.Count > 0 ? 1 : 0;
+    }
+
+    private static bool LevelOver() => MainController.instance is { status: MainController.Status.Completed };
+
+    /// <summary>Per boss: how often it appeared, shot, was hit (and sent missiles), and was beaten.</summary>
+    private static Dictionary<string, Dictionary<string, int>> FixedBossReport(PlayStats stats)
+    {
+        var report = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
+        foreach (var (name, t) in stats.bosses)
+            report[name] = new Dictionary<string, int>
+            {
+                ["appeared"] = t.appeared,
+                ["shots"] = t.shots,
+                ["hits"] = t.hits,
+                ["missiles"] = t.missiles,
+                ["beaten"] = t.beaten,
+            };
+        return report;
     }
 
     public static Dictionary<string, object?> Summary(World world, CommandLine o, double wallSeconds)
@@ -70,6 +117,8 @@ internal static class HeadlessPlay
             ["achievementsUnlocked"] = stats.achievementsUnlocked,
             ["hintsShown"] = stats.hintsShown,
             ["hintsDismissed"] = stats.hintsDismissed,
+            ["fixedBosses"] = FixedBossReport(stats),
+            ["bossRewards"] = stats.bossRewards,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }

@@ -29,6 +29,9 @@ internal sealed class KestruneGame : Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Frame timings, kept when <c>--stats</c> asks for them.</summary>
+    public FrameStats? Stats { get; }
+
     public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null)
     {
         this.options = options;
@@ -37,6 +40,7 @@ internal sealed class KestruneGame : Game
         remembersWindow = options.ScreenshotPath == null;
         (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
         this.signals = signals;
+        if (options.Stats) Stats = new FrameStats();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedWidth,
@@ -104,6 +108,8 @@ internal sealed class KestruneGame : Game
     protected override void LoadContent()
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        if (Stats != null)
+            Stats.Footer = () => $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         world = createWorld();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
@@ -121,6 +127,7 @@ internal sealed class KestruneGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        Stats?.BeginUpdate();
         var keys = Keyboard.GetState();
         bool Pressed(Keys k) => keys.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
@@ -140,6 +147,7 @@ internal sealed class KestruneGame : Game
         world.Step(dt);
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
+        Stats?.EndUpdate();
     }
 
     private void SetFullScreen(bool on)
@@ -164,6 +172,7 @@ internal sealed class KestruneGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        Stats?.BeginDraw();
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
         if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
@@ -181,6 +190,7 @@ internal sealed class KestruneGame : Game
         blit.Draw(frameTarget, Vector2.Zero, Color.White);
         blit.End();
         framesDrawn++;
+        Stats?.EndDraw();
 
         if (screenshotRequested)
         {
@@ -192,9 +202,18 @@ internal sealed class KestruneGame : Game
         if (options.ScreenshotPath != null && framesDrawn >= options.Frames)
         {
             ExitCode = SaveFrame(options.ScreenshotPath) ? 0 : 1;
+            if (options.ButtonsPath != null && !ButtonReport.Write(world, options.ButtonsPath)) ExitCode = 1;
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        Stats?.DrawCalls(GraphicsDevice.Metrics.DrawCount);
+        Stats?.BeginPresent();
+        base.EndDraw();
+        Stats?.EndPresent();
     }
 
     private bool SaveFrame(string path)

@@ -7,14 +7,19 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// Draws the world's sorted draw list with a SpriteBatch: textures made in code are uploaded once,
-/// text goes through FontStashSharp from the TTF fonts shipped in content/fonts.
+/// Draws the world's sorted draw list with a SpriteBatch: pictures made in code are uploaded once (small ones
+/// packed into atlas pages, so that runs of them batch into few draw calls) and freed when the game lets go of
+/// them; text goes through FontStashSharp from the TTF fonts shipped in content/fonts.
 /// </summary>
 internal sealed class MonoRenderer : IRenderer, IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
-    private readonly Dictionary<int, (Texture2D tex, int version)> textures = new();
+    /// <summary>Frames between two looks for pictures the game has let go of.</summary>
+    private const int SweepEvery = 120;
+
+    private readonly TextureCache<Texture2D> textures;
+    private int framesToSweep = SweepEvery;
     private readonly FontSystem regular;
     private readonly FontSystem bold;
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
@@ -26,6 +31,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     {
         this.device = device;
         batch = new SpriteBatch(device);
+        textures = new TextureCache<Texture2D>(new Surfaces(device));
         regular = LoadFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
         bold = LoadFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
     }
@@ -38,17 +44,22 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         return fs;
     }
 
-    private Texture2D Upload(Kestrune.Platform.Texture t)
+    /// <summary>The card's pictures (for --stats and tests).</summary>
+    public TextureCache<Texture2D> Textures => textures;
+
+    private sealed class Surfaces(GraphicsDevice device) : ISurfaceMaker<Texture2D>
     {
-        if (textures.TryGetValue(t.id, out var e) && e.version == t.version) return e.tex;
-        if (e.tex == null || e.tex.Width != t.width || e.tex.Height != t.height)
+        public Texture2D Create(int width, int height) => new(device, width, height, false, SurfaceFormat.Color);
+
+        public void Write(Texture2D surface, int x, int y, int width, int height, uint[] pixels)
         {
-            e.tex?.Dispose();
-            e.tex = new Texture2D(device, t.width, t.height, false, SurfaceFormat.Color);
+            if (x == 0 && y == 0 && width == surface.Width && height == surface.Height && pixels.Length == width * height)
+                surface.SetData(pixels);
+            else
+                surface.SetData(0, new Rectangle(x, y, width, height), pixels, 0, width * height);
         }
-        e.tex.SetData(t.pixels);
-        textures[t.id] = (e.tex, t.version);
-        return e.tex;
+
+        public void Release(Texture2D surface) => surface.Dispose();
     }
 
     private void Begin(bool additive)
@@ -84,12 +95,17 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         }
         if (open) batch.End();
         open = false;
+        if (--framesToSweep <= 0)
+        {
+            framesToSweep = SweepEvery;
+            textures.Sweep();
+        }
     }
 
     private void DrawSprite(in DrawCommand c, float sx, float sy, float ppu)
     {
         var sprite = c.sprite!;
-        var tex = Upload(sprite.texture);
+        var tex = textures.Resolve(sprite.texture, out int atlasX, out int atlasY);
         Begin(c.additive);
         int srcW = sprite.width, srcH = sprite.height, srcX = sprite.x, srcY = sprite.y;
         float destW = c.size.X * ppu, destH = c.size.Y * ppu;
@@ -113,7 +129,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         var effects = SpriteEffects.None;
         if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
         if (c.flipY) effects |= SpriteEffects.FlipVertically;
-        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(srcX, srcY, srcW, srcH), Premul(c.color),
+        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(atlasX + srcX, atlasY + srcY, srcW, srcH), Premul(c.color),
             -c.rotation * MathX.Deg2Rad, new XnaVector2(originX, originY), scale, effects, 0f);
     }
 
@@ -163,8 +179,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in textures.Values) tex.Dispose();
-        textures.Clear();
+        textures.Dispose();
         batch.Dispose();
         regular.Dispose();
         bold.Dispose();

@@ -23,15 +23,28 @@ public static class Program
             return 0;
         }
 
+        if (options.Headless)
+        {
+            FileLog.Attach();
+            Log.Info($"Kestrune starting: {string.Join(' ', args)}");
+            return HeadlessPlay.Run(options);
+        }
+
+        // one copy per data folder, taken before the log is turned over so that a second copy leaves the first one's alone
+        using var folderLock = Kestrune.Platform.Storage.DataFolderLock.TryTake(DataPaths.DataDir, out bool running, out var lockProblem);
+        if (running)
+        {
+            Console.Error.WriteLine(lockProblem);
+            return 4;
+        }
         FileLog.Attach();
         Log.Info($"Kestrune starting: {string.Join(' ', args)}");
+        if (lockProblem != null) Log.Warn(lockProblem);
 
-        if (options.Headless) return HeadlessPlay.Run(options);
-
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine("Kestrune needs a display to open its window: run it on a desktop, under xvfb-run, or with --headless.");
+            Log.Info($"no display: {noDisplay}");
+            Console.Error.WriteLine($"Kestrune needs a display to open its window ({noDisplay}): run it on a desktop, under xvfb-run, or with --headless.");
             return 3;
         }
 
@@ -42,6 +55,7 @@ public static class Program
         {
             using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals);
             game.Run();
+            if (game.Stats != null) Console.WriteLine(game.Stats.Report());
             return game.ExitCode;
         }
         catch (Exception ex) when (IsNoDisplay(ex))

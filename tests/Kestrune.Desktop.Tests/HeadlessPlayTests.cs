@@ -42,7 +42,7 @@ public class HeadlessPlayTests
     }
 
     [Fact]
-    public void A_new_player_winning_level_one_unlocks_achievements()
+    public void A_new_player_winning_level_one_unlocks_achievements_and_the_autoplayer_closes_the_hints()
     {
         var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "7", "--seconds", "300", "--autoplay");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -51,5 +51,8 @@ public class HeadlessPlayTests
         Assert.Equal("won", root.GetProperty("result").GetString());
         // at least the first win; a headless run starts from fresh preferences
         Assert.True(root.GetProperty("achievementsUnlocked").GetInt32() >= 1, root.ToString());
+        int shown = root.GetProperty("hintsShown").GetInt32();
+        Assert.True(shown >= 1, root.ToString());
+        Assert.Equal(shown, root.GetProperty("hintsDismissed").GetInt32());
     }
 }

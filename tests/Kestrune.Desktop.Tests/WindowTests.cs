@@ -89,7 +89,7 @@ public class WindowTests
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_sentence()
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
         var r = DesktopProcess.Run(TimeSpan.FromSeconds(60), env, "--frames", "5");
         Assert.NotEqual(0, r.ExitCode);
         Assert.Contains("display", r.Stderr);

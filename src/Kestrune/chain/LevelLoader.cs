@@ -29,7 +29,7 @@ public sealed class LevelFormatException : Exception
 /// initial value. Templates are given by name and resolved through <see cref="LevelTemplates"/>. Anything wrong with
 /// a file is reported as one <see cref="LevelFormatException"/> naming the file and the field.
 /// </summary>
-public static class LevelLoader
+public static partial class LevelLoader
 {
     public const string FilePrefix = "Level_";
 
@@ -71,19 +71,29 @@ public static class LevelLoader
         if (name.Length == 0 || name.AsSpan().IndexOfAny(NameBreakers) >= 0 || name.Contains("..", StringComparison.Ordinal))
             throw new LevelFormatException(fileName, "", "not a level name");
         string path = Path.Combine(Folder, fileName);
+        // Only a regular file of a sensible size: a pipe or a link to an endless device must not hang or fill the game.
+        var file = Kestrune.Platform.Storage.StoreFile.ReadAll(path, MaxFileBytes);
+        switch (file.State)
+        {
+            case Kestrune.Platform.Storage.StoreFileState.Missing:
+                throw new LevelFormatException(fileName, "", $"the level file is missing (looked in {Folder})");
+            case Kestrune.Platform.Storage.StoreFileState.NotAFile:
+                throw new LevelFormatException(fileName, "", $"the level file {file.Problem}");
+            case Kestrune.Platform.Storage.StoreFileState.TooLarge:
+                throw new LevelFormatException(fileName, "", $"the level file is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            case Kestrune.Platform.Storage.StoreFileState.Unreadable:
+                throw new LevelFormatException(fileName, "", $"the level file {file.Problem}");
+        }
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(file.Data!);
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        catch (System.Text.DecoderFallbackException ex)
         {
-            throw new LevelFormatException(fileName, "", $"the level file is missing (looked in {Folder})", ex);
+            throw new LevelFormatException(fileName, "", "the level file is not UTF-8 text", ex);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(fileName, "", $"the level file cannot be read: {ex.Message}", ex);
-        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return Parse(text, fileName);
     }
 
@@ -157,6 +167,7 @@ public static class LevelLoader
             if (a.numBlack < 0) r.Fail(at + ".numBlack", "must not be negative");
             if (a.Convat < 0) r.Fail(at + ".Convat", "must not be negative");
         }
+        CheckBounds(level, r);
     }
 
     /// <summary>Walks the document into records, keeping the dotted name of the field being read.</summary>

@@ -36,6 +36,7 @@ public static class LevelTemplates
         foreach (var theme in Backdrops.Themes) Register(BackdropName(theme), TemplateRole.Backdrop, _ => BackdropTemplate(theme));
         Register(PathSetName, TemplateRole.PathSet, PathSetTemplate);
         Kestrune.Content.BossTemplates.RegisterLevelNames();
+        Kestrune.Content.StageTemplates.RegisterLevelNames();
     }
 
     /// <summary>"meadow" gives "Backdrop_Meadow".</summary>

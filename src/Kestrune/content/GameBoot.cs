@@ -5,7 +5,9 @@ using Kestrune.Platform;
 namespace Kestrune.Content;
 
 /// <summary>How a run of the game starts: which scene, which level, which seed.</summary>
-public sealed record BootOptions(int Seed = 1, int? Scene = null, int? Level = null, bool Autoplay = false);
+/// <param name="LevelErrorsToMap">A level file that cannot be used sends the player back to the map with a dialog (the
+/// window); without it the error goes to the caller (headless runs report it and stop).</param>
+public sealed record BootOptions(int Seed = 1, int? Scene = null, int? Level = null, bool Autoplay = false, bool LevelErrorsToMap = false);
 
 /// <summary>Makes the world, registers the scenes and loads the first one. The desktop and the headless runner both start here.</summary>
 public static class GameBoot
@@ -30,6 +32,11 @@ public static class GameBoot
         world.Scenes.Register(MapScene, MapSceneBuilder.SceneName, MapSceneBuilder.Build);
         world.Scenes.Register(PlayScene, "Play", PlaySceneBuilder.Build);
         TitleSceneBuilder.RegisterAssets();
+        if (options.LevelErrorsToMap)
+        {
+            world.Scenes.onBuildFailed = LevelErrorNotice.Redirect;
+            world.Scenes.sceneLoaded += scene => LevelErrorNotice.AfterLoad(world, scene);
+        }
         // the title unless a scene is asked for; straight into level play of a level asked for
         int start = options.Scene ?? (options.Level != null ? PlayScene : TitleScene);
         if (options.Level is int level) LevelController.SetCurrentLevel(level);

@@ -23,6 +23,8 @@ public abstract class Component
     internal bool started;
     internal bool destroyed;
     internal bool enableCalled;
+    /// <summary>Which steps this component's class has (set when it is registered).</summary>
+    internal ComponentCallbacks callbacks;
 
     /// <summary>World time and input of the world this component lives in.</summary>
     protected World world => gameObject.world;

@@ -9,6 +9,8 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
+    // Active itself and every ancestor active; kept up to date when an object is switched or moved.
+    private bool activeInHierarchyField = true;
 
     public string name;
     public string tag = "Untagged";
@@ -35,14 +37,17 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
-    public bool activeInHierarchy
+    public bool activeInHierarchy => activeInHierarchyField;
+
+    /// <summary>Work out again whether this object and those below it are active in the hierarchy (after a switch or a move).</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject.activeSelf) return false;
-            return true;
-        }
+        var parent = transform.parent;
+        bool now = activeSelf && (parent == null || parent.gameObject.activeInHierarchyField);
+        if (now == activeInHierarchyField) return;
+        activeInHierarchyField = now;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>True once the object has been destroyed (or is being destroyed at the end of this frame).</summary>
@@ -55,6 +60,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) PropagateActive(nowActive);
     }
@@ -62,13 +68,27 @@ public sealed class GameObject
     private void PropagateActive(bool nowActive)
     {
         if (!nowActive) world.StopRoutinesOf(this);
-        foreach (var c in components.ToArray())
+        // snapshots (a callback may add or remove components and children), rented so switching allocates nothing
+        int n = components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        components.CopyTo(comps);
+        for (int i = 0; i < n; i++)
         {
+            var c = comps[i];
             if (!c.enabled) continue;
             if (nowActive) c.InvokeEnable(); else c.InvokeDisable();
         }
-        foreach (var child in transform.ChildrenSnapshot())
-            if (child.gameObject.activeSelf) child.gameObject.PropagateActive(nowActive);
+        Array.Clear(comps, 0, n);
+        System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+        var children = transform.Children;
+        int m = children.Count;
+        if (m == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) kids[i] = children[i];
+        for (int i = 0; i < m; i++)
+            if (kids[i].gameObject.activeSelf) kids[i].gameObject.PropagateActive(nowActive);
+        Array.Clear(kids, 0, m);
+        System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
     }
 
     public T AddComponent<T>() where T : Component, new()

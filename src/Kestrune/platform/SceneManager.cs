@@ -40,6 +40,12 @@ public sealed class SceneManager
         throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
     }
 
+    /// <summary>
+    /// Called when building a scene throws, with the scene and the error: gives the scene to load instead (the error
+    /// reported), or null to let the error through.
+    /// </summary>
+    public Func<int, Exception, int?>? onBuildFailed;
+
     /// <summary>Ask for a load at the end of the current frame.</summary>
     public void LoadScene(int index)
     {
@@ -64,7 +70,17 @@ public sealed class SceneManager
         Log.Info($"scene {scene.index} '{scene.name}' loading");
         var previous = World.HasCurrent ? World.Current : null;
         world.MakeCurrent();
-        scene.build(world);
+        try
+        {
+            scene.build(world);
+        }
+        catch (Exception ex)
+        {
+            previous?.MakeCurrent();
+            if (onBuildFailed?.Invoke(index, ex) is not int instead || instead == index) throw;
+            LoadSceneImmediate(instead);
+            return;
+        }
         previous?.MakeCurrent();
         sceneLoaded?.Invoke(index);
     }

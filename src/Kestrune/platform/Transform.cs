@@ -26,7 +26,6 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
-    internal Transform[] ChildrenSnapshot() => children.ToArray();
 
     public Transform root
     {
@@ -50,6 +49,7 @@ public sealed class Transform
         parentField?.children.Remove(this);
         parentField = newParent;
         newParent?.children.Add(this);
+        gameObject.RefreshActiveInHierarchy();
         if (worldPositionStays)
         {
             position = wp;
@@ -170,5 +170,6 @@ public sealed class Transform
     {
         parentField?.children.Remove(this);
         parentField = null;
+        gameObject.RefreshActiveInHierarchy();
     }
 }

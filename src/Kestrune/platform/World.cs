@@ -15,6 +15,9 @@ public sealed class World
 
     private readonly List<GameObject> objects = new(512);
     private readonly List<Component> components = new(1024);
+    // The components whose class has an Update / a LateUpdate, in creation order like the full list.
+    private readonly List<Component> updaters = new(256);
+    private readonly List<Component> lateUpdaters = new(64);
     private readonly List<Component> pendingStart = new(64);
     private readonly List<Component> startBatch = new(64);
     private readonly List<Component> pendingAwake = new(64);
@@ -28,8 +31,11 @@ public sealed class World
     private bool componentsDirty;
     private bool objectsDirty;
 
-    public World(int seed = 1, IInputSource? input = null)
+    public World(int seed = 1, IInputSource? input = null) : this(seed, input, painting: false) { }
+
+    private World(int seed, IInputSource? input, bool painting)
     {
+        this.painting = painting;
         Random = new GameRandom(seed);
         inputSource = input ?? new ScriptedInput();
         Routines = new RoutineRunner(this);
@@ -38,8 +44,17 @@ public sealed class World
         Scenes = new SceneManager(this);
         Rendering = new RenderQueue(this);
         Audio = new HeadlessAudioBackend(() => unscaledTime);
-        current ??= this;
+        if (!painting) current ??= this;
     }
+
+    /// <summary>
+    /// A world that only builds: templates built in it make their objects (and so paint their pictures) but no
+    /// component ever wakes, runs or touches the game, and it never becomes the current world. Used to paint
+    /// pictures ahead of time; it is simply dropped afterwards.
+    /// </summary>
+    public static World ForPainting() => new(1, null, painting: true);
+
+    private readonly bool painting;
 
     /// <summary>The world the game code talks to through the static helpers (Time, Input, GameObject.Find...).</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running.");
@@ -127,8 +142,12 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.serial = NextSerial();
+        c.callbacks = ComponentCallbackTable.Of(c.GetType());
         components.Add(c);
+        if ((c.callbacks & ComponentCallbacks.Update) != 0) updaters.Add(c);
+        if ((c.callbacks & ComponentCallbacks.LateUpdate) != 0) lateUpdaters.Add(c);
         if (c is Renderer r) Rendering.Add(r);
+        if (painting) return;
         if (buildDepth > 0)
         {
             pendingAwake.Add(c);
@@ -260,8 +279,14 @@ public sealed class World
             var obj = destroyQueue[i];
             if (obj.destroyed) continue;
             bool wasActive = obj.activeInHierarchy;
-            foreach (var c in obj.Components.ToArray())
+            // a snapshot: OnDestroy may add or remove components (rented, so nothing is allocated per object)
+            var comps = obj.Components;
+            int count = comps.Count;
+            var dying = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, count));
+            for (int k = 0; k < count; k++) dying[k] = comps[k];
+            for (int k = 0; k < count; k++)
             {
+                var c = dying[k];
                 if (wasActive && c.enabled) Guard(c, static x => x.InvokeDisable());
                 c.destroyed = true;
                 Routines.StopAll(c);
@@ -269,6 +294,8 @@ public sealed class World
                 if (c is Renderer ren) Rendering.Remove(ren);
                 Guard(c, static x => x.OnDestroy());
             }
+            Array.Clear(dying, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(dying);
             obj.destroyed = true;
             componentsDirty = true;
             objectsDirty = true;
@@ -282,6 +309,8 @@ public sealed class World
         if (componentsDirty)
         {
             components.RemoveAll(static c => c.destroyed);
+            updaters.RemoveAll(static c => c.destroyed);
+            lateUpdaters.RemoveAll(static c => c.destroyed);
             pendingStart.RemoveAll(static c => c.destroyed);
             componentsDirty = false;
         }
@@ -392,11 +421,11 @@ public sealed class World
             // 3. triggers
             Physics.Step();
 
-            // 4. Update, in creation order
-            int n = components.Count;
+            // 4. Update, in creation order (only components whose class has one)
+            int n = updaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = components[i];
+                var c = updaters[i];
                 if (!c.started || !c.isActiveAndEnabled) continue;
                 try { c.Update(); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update on '{c.gameObject.name}' failed: {ex}"); ReportException(ex); }
@@ -409,10 +438,10 @@ public sealed class World
             Routines.Tick();
 
             // 7. LateUpdate
-            n = components.Count;
+            n = lateUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = components[i];
+                var c = lateUpdaters[i];
                 if (!c.started || !c.isActiveAndEnabled) continue;
                 try { c.LateUpdate(); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name}.LateUpdate on '{c.gameObject.name}' failed: {ex}"); ReportException(ex); }

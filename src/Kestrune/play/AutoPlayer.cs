@@ -22,6 +22,7 @@ public sealed partial class AutoPlayer : Component
 
     protected internal override void Update()
     {
+        if (DismissHints()) return;
         var shooter = BallShooter.instance;
         if (shooter == null || !shooter.IsReadyToFire() || Time.time < nextThink) return;
         var current = shooter.slots[0].sphere;
@@ -39,6 +40,11 @@ public sealed partial class AutoPlayer : Component
                 nextThink = Time.time + pause;
                 return;
             }
+        }
+        if (TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
+        {
+            nextThink = Time.time + pause;
+            return;
         }
         if (aimNow is not Vector3 aim) return;
         shooter.Shoot(aim);
@@ -182,7 +188,7 @@ public sealed partial class AutoPlayer : Component
         if (s.type == kind)
         {
             int run = Run(s, kind);
-            if (run >= 2) return 100f + run * 10f + urgency;
+            if (run >= 2) return 100f + run * 10f + urgency + BossColourBonus(kind, run);
             return 30f + urgency;
         }
         if (s.type is Sphere.Type.Convat) return urgency - 5f;

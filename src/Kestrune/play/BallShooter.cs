@@ -133,6 +133,8 @@ public partial class BallShooter : Component
         var input = world.Input;
         if (!input.pointerHeld) return false;
         if (input.pointerOverUI) return false;
+        // a press on a mark that places the cannon is not a shot
+        if (TapZone.AnyContains(world, UIRaycast.PointerWorld(world))) return false;
         return IsReadyToFire();
     }
 

@@ -69,11 +69,15 @@ public sealed class HoaBooter : Component
         Timer.Schedule(this, delayBeforeFiring, () => canshoot = true);
     }
 
+    /// <summary>The level is won or lost: the turret throws no more (nobody could take the flowers).</summary>
+    private static bool LevelOver => MainController.instance is { status: MainController.Status.Completed } main && !main.IsDestroyed;
+
     protected internal override void Update()
     {
         if (!canshoot) return;
-        BosterBullets();
         canshoot = false;
+        if (LevelOver) return;
+        BosterBullets();
     }
 
     /// <summary>Play the throw and send a flower half a second later; the next throw comes after the delay.</summary>
@@ -90,6 +94,7 @@ public sealed class HoaBooter : Component
     private IEnumerator Throw()
     {
         yield return new WaitForSeconds(THROW_DELAY);
+        if (LevelOver) yield break;
         if (BosterBullet != null)
         {
             Instantiate(BosterBullet, BosterSpawnPos, Quaternion.Identity);

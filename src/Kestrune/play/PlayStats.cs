@@ -44,6 +44,25 @@ public sealed class PlayStats
     /// <summary>Bonus payments at points of the board, in the order they were made.</summary>
     public readonly List<int> bonuses = new();
 
+    /// <summary>What each boss of the level did, by the boss's class name ("Boss4").</summary>
+    public readonly Dictionary<string, BossTally> bosses = new(StringComparer.Ordinal);
+    /// <summary>Rubies paid for beaten bosses.</summary>
+    public int bossRewards;
+
     /// <summary>The stats of the level being played (a fresh set with every level controller).</summary>
     public static PlayStats Current { get; internal set; } = new();
+}
+
+/// <summary>What one boss did in a level play.</summary>
+public sealed class BossTally
+{
+    /// <summary>Times a boss of this kind came onto the board.</summary>
+    public int appeared;
+    /// <summary>Shots it fired (balls thrown, for a boss that throws balls).</summary>
+    public int shots;
+    /// <summary>Hits it took, and missiles launched at it.</summary>
+    public int hits;
+    public int missiles;
+    /// <summary>Times it was beaten.</summary>
+    public int beaten;
 }

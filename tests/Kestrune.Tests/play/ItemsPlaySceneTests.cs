@@ -46,4 +46,45 @@ public class ItemsPlaySceneTests
         world.Shutdown();
         GameState.Init();
     }
+
+    [Fact]
+    public void After_the_level_ends_the_flower_turret_throws_no_more_and_the_result_screen_keeps_its_objects()
+    {
+        FreshPrefs.Install();
+        LevelLoader.FolderOverride = null;
+        GameState.Init();
+        SphereController.isPausing = false;
+        var world = GameBoot.CreateWorld(new BootOptions(Seed: 3, Level: 4, Autoplay: true));
+        var runner = new HeadlessRunner(world);
+        runner.Seconds(30f);
+        var turret = HoaBooter.instance!;
+        Assert.True(turret.thrown >= 1);
+        var main = MainController.instance;
+        main.isWin = false;
+        main.OnComplete();
+        runner.Seconds(2f);
+        int thrown = turret.thrown;
+        int flowers = Flowers(world);
+        int objects = world.Objects.Count;
+        for (int i = 0; i < 11; i++)
+        {
+            runner.Seconds(10f);
+            Assert.Equal(thrown, turret.thrown);
+            Assert.Equal(flowers, Flowers(world));
+        }
+        // the board empties behind the result screen; nothing piles up
+        Assert.True(world.Objects.Count <= objects, $"{world.Objects.Count} objects on the result screen, {objects} when it opened");
+        Assert.Empty(world.Exceptions);
+        world.Shutdown();
+        GameState.Init();
+    }
+
+    private static int Flowers(World world)
+    {
+        var drifting = new List<Flowerboster>();
+        var straight = new List<Flowerdan>();
+        world.FindObjectsOfType(drifting);
+        world.FindObjectsOfType(straight);
+        return drifting.Count + straight.Count;
+    }
 }

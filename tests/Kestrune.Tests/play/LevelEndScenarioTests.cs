@@ -136,6 +136,8 @@ public sealed class LevelEndScenarioTests : IDisposable
     [Fact]
     public void The_back_key_pauses_level_play_the_next_one_resumes_it_and_after_the_result_it_does_nothing()
     {
+        // a player past level one's first hint (while a hint shows, the back key closes the hint)
+        Kestrune.UI.Guides.Guide.SetDone(Kestrune.UI.Guides.Guide.Type.AimAndFire, true);
         var run = Play(1, autoplay: false);
         var keys = (ScriptedInput)run.World.InputSource;
         run.Seconds(1f);

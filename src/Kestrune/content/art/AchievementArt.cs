@@ -166,7 +166,7 @@ public static class AchievementArt
         {
             float d = Painter.RoundRectDistance(x, y, w / 2f, h / 2f, w / 2f - 1f, h / 2f - 1f, 22f);
             if (d > 1f) return null;
-            var col = d > -3f ? Painter.Hex(0xF2C14E) : Painter.Mix(Painter.Hex(0x1D3658, 0.94f), Painter.Hex(0x0F1F36, 0.94f), y / h);
+            var col = d > -3f ? Painter.Hex(0xF2C14E) : Painter.Mix(Painter.Hex(0x1D3658, 0.84f), Painter.Hex(0x0F1F36, 0.84f), y / h);
             col.W *= Painter.Coverage(d);
             return col;
         });

@@ -15,9 +15,17 @@ public static class PathArt
     /// <summary>Half width of the channel and of its rim, in world units.</summary>
     public const float ChannelHalfWidth = 0.29f, RimHalfWidth = 0.36f;
 
-    public static Sprite BakeGrooves(IReadOnlyList<IReadOnlyList<Vector3>> paths, string name = "grooves")
+    public static Sprite BakeGrooves(IReadOnlyList<IReadOnlyList<Vector3>> paths, string name = "grooves") =>
+        BakeGrooves(paths, name, BoardWidth, BoardHeight);
+
+    /// <summary>
+    /// The grooves on a picture <paramref name="width"/> × <paramref name="height"/> world units centred on the
+    /// origin (a screen wider than the board, such as the title's, has grooves that run out of view).
+    /// </summary>
+    public static Sprite BakeGrooves(IReadOnlyList<IReadOnlyList<Vector3>> paths, string name, float width, float height)
     {
-        int w = (int)(BoardWidth * Ppu), h = (int)(BoardHeight * Ppu);
+        int w = (int)(width * Ppu), h = (int)(height * Ppu);
+        Vector2 ToPixels(Vector3 p) => new((p.X + width / 2) * Ppu, (height / 2 - p.Y) * Ppu);
         var dist = new float[w * h];
         Array.Fill(dist, float.MaxValue);
         foreach (var path in paths)
@@ -57,7 +65,6 @@ public static class PathArt
         return new Sprite(t, Ppu);
     }
 
-    private static Vector2 ToPixels(Vector3 p) => new((p.X + BoardWidth / 2) * Ppu, (BoardHeight / 2 - p.Y) * Ppu);
 
     private static void Stamp(float[] dist, int w, int h, Vector2 a, Vector2 b)
     {

@@ -18,6 +18,8 @@ public static class CannonBuilder
     public static BallShooter Build(World world)
     {
         var mount = world.CreateObject("CannonMount");
+        // the marks that place the cannon move this root
+        mount.AddComponent<Kestrune.Bosses.Canon>().canon = mount;
 
         var bg = world.CreateObject("CannonBG", mount.transform);
         var br = bg.AddComponent<SpriteRenderer>();

@@ -69,6 +69,8 @@ public static class MapSceneBuilder
         map.music = Music.Type.Home;
         map.donotDestroyOnLoad = PersistentServices.Template;
         map.levelButtons = buttons;
+        // a click on a locked level says which to finish first
+        buttons.gameObject.AddComponent<LockedLevelNudge>().scroll = content;
         map.content = content;
         BuildHud(world, hud.transform, map, content);
 
@@ -396,10 +398,13 @@ public static class MapSceneBuilder
         goHome.useScreenFader = true;
         goHome.useKeyCode = true;
         goHome.keyCode = Key.Escape;
+        // the buttons that stay on screen keep to its edges and corners, whatever the window's shape
+        ScreenAnchor.Attach(home.gameObject, new Vector2(-1f, 1f), new Vector2(0.55f, -0.6f));
 
         // the region in view
         var ribbonSize = new Vector2(4.6f, 0.78f);
         var ribbon = SceneRoot.Image(world, hud, "ChapterRibbon", MapArt.Ribbon(ribbonSize), new Vector3(0f, 3.1f, 0f), ribbonSize, 1, raycast: true);
+        ScreenAnchor.Attach(ribbon.gameObject, new Vector2(0f, 1f), new Vector2(0f, -0.5f));
         var chapter = SceneRoot.Label(world, ribbon.transform, "Text", "", new Vector3(0f, 0.07f, 0f), 0.3f, Painter.Hex(0xFFF4D6), true);
         chapter.outlineColor = new Vector4(0.35f, 0.05f, 0.08f, 0.9f);
         chapter.sortingOrder = 3;
@@ -413,6 +418,7 @@ public static class MapSceneBuilder
         // rubies, with a quick way to the shop
         var pillSize = new Vector2(2.1f, 0.62f);
         var pill = SceneRoot.Image(world, hud, "Rubies", MapArt.CounterPill(pillSize), new Vector3(4.55f, 3.08f, 0f), pillSize, 1, raycast: true);
+        ScreenAnchor.Attach(pill.gameObject, new Vector2(1f, 1f), new Vector2(-1.85f, -0.52f));
         SceneRoot.Image(world, pill.transform, "Ruby", MapArt.Ruby, new Vector3(-0.82f, 0.01f, 0f), new Vector2(0.56f, 0.56f), 2);
         var balance = SceneRoot.Label(world, pill.transform, "Balance", "0", new Vector3(0.02f, 0.02f, 0f), 0.32f, Vector4.One, true);
         balance.sortingOrder = 3;
@@ -423,13 +429,17 @@ public static class MapSceneBuilder
         // the column on the right
         var shop = SceneRoot.RoundButton(world, hud, "ShopButton", MapArt.Icon.Shop, ButtonStyle.Gold, new Vector2(5.85f, 1.75f), 0.95f, "Shop", map.OpenShop);
         shop.gameObject.AddComponent<MyButton>();
+        ScreenAnchor.Attach(shop.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -1.85f));
         var rate = SceneRoot.RoundButton(world, hud, "RateButton", MapArt.Icon.Rate, ButtonStyle.Neutral, new Vector2(5.85f, 0.45f), 0.95f, "Rate", map.OpenRateMe);
         rate.gameObject.AddComponent<MyButton>();
+        ScreenAnchor.Attach(rate.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -3.15f));
         var more = SceneRoot.RoundButton(world, hud, "MoreButton", MapArt.Icon.More, ButtonStyle.Neutral, new Vector2(5.85f, -0.85f), 0.95f, "More", map.MoreGame);
         more.gameObject.AddComponent<MyButton>();
+        ScreenAnchor.Attach(more.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -4.45f));
         more.gameObject.SetActive(false);
         map.More = more.gameObject;
         var offer = SceneRoot.RoundButton(world, hud, "BigOrderButton", MapArt.Icon.Gift, ButtonStyle.Cancel, new Vector2(5.85f, -2.15f), 0.95f, "Offer", null);
+        ScreenAnchor.Attach(offer.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -5.75f));
         var openOffer = offer.gameObject.AddComponent<ButtonOpenDialog>();
         openOffer.dialogType = DialogType.BigOrder;
         openOffer.dialogShow = DialogShow.REPLACE_CURRENT;

@@ -62,3 +62,25 @@ public sealed class Shimmer : Component
         image.color = new Vector4(c.X, c.Y, c.Z, min + (max - min) * k);
     }
 }
+
+/// <summary>
+/// Drifts the object sideways at a steady speed (world units a second) and brings it round again at the other
+/// side of the view once it has left it (clouds over the title).
+/// </summary>
+public sealed class Drift : Component
+{
+    public float speed = 0.15f;
+    /// <summary>Half the object's width: it wraps only when wholly out of view.</summary>
+    public float halfWidth = 1.5f;
+
+    protected internal override void Update()
+    {
+        var p = transform.position;
+        float x = p.X + speed * world.unscaledDeltaTime;
+        var (half, centre) = Kestrune.UI.Camera.ScreenAnchor.View(world);
+        float right = centre.X + half.X + halfWidth, left = centre.X - half.X - halfWidth;
+        if (speed > 0f && x > right) x = left;
+        else if (speed < 0f && x < left) x = right;
+        transform.position = new Vector3(x, p.Y, p.Z);
+    }
+}

@@ -31,11 +31,14 @@ public static class PlaySceneBuilder
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+        FixedBossTemplates.Fill(mono);
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();
 
-        DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
+        var dialogs = DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
         ShopObjects.AddToScene(world);
+        // the dialogs' panels are painted now, while the level loads, not when one opens in play
+        TemplatePainting.PaintAhead(dialogs.baseDialogs);
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;
@@ -65,6 +68,9 @@ public static class PlaySceneBuilder
             return go;
         }));
         world.CreateObject("AchievementTracker").AddComponent<Kestrune.Meta.Achievements.AchievementTracker>();
+        var hints = world.CreateObject("Hints");
+        hints.AddComponent<Kestrune.UI.Guides.GuideController>();
+        hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
         ItemTemplates.Fill(world, mono, level);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);

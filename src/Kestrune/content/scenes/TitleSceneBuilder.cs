@@ -6,6 +6,7 @@ using Kestrune.Meta.Remote;
 using Kestrune.Meta.Scenes;
 using Kestrune.Platform;
 using Kestrune.UI.Audio;
+using Kestrune.UI.Camera;
 using Kestrune.UI.Dialogs;
 
 namespace Kestrune.Content.Scenes;
@@ -37,7 +38,9 @@ public static class TitleSceneBuilder
 
     private static void BuildObjects(World world)
     {
-        SceneRoot.Camera(world, new Vector4(0.11f, 0.2f, 0.42f, 1f));
+        // fitted like the board: the 1280 × 720 frame always shows whole, a 4:3 window shows more sky and meadow
+        var cam = SceneRoot.Camera(world, new Vector4(0.11f, 0.2f, 0.42f, 1f));
+        cam.gameObject.AddComponent<CCamera>();
 
         var controllers = world.CreateObject("HomeController");
         var home = controllers.AddComponent<HomeController>();
@@ -62,38 +65,62 @@ public static class TitleSceneBuilder
         DialogSystem.Build(world, templates);
     }
 
+    /// <summary>Width of the title's groove picture: the groove starts out of view on the widest windows.</summary>
+    public const float GrooveWidth = 24f;
+
     private static void BuildLandscape(World world)
     {
         // the two large pictures are painted side by side
         var path = GroovePath();
         Sprite? groove = null;
         Parallel.Invoke(() => _ = MapArt.TitleBackdrop,
-            () => groove = Sprites.Get("title:groove", () => PathArt.BakeGrooves(new[] { (IReadOnlyList<Vector3>)path }, "titleGroove")));
-        SceneRoot.WorldSprite(world, null, "Backdrop", MapArt.TitleBackdrop, new Vector3(0f, 0f, 8f), MapArt.TitleBackdropSize);
+            () => groove = Sprites.Get("title:groove", () => PathArt.BakeGrooves(new[] { (IReadOnlyList<Vector3>)path }, "titleGroove", GrooveWidth, PathArt.BoardHeight)));
+        var backdrop = SceneRoot.WorldSprite(world, null, "Backdrop", MapArt.TitleBackdrop, new Vector3(0f, 0f, 8f), MapArt.TitleBackdropSize);
+        backdrop.gameObject.AddComponent<CoverView>().baseSize = MapArt.TitleBackdropSize;
 
-        // a groove winding across the meadow, a chain of marbles in it and the hole it runs to
-        SceneRoot.WorldSprite(world, null, "Groove", groove!, new Vector3(0f, 0f, 6f), new Vector2(PathArt.BoardWidth, PathArt.BoardHeight));
+        // clouds drifting over the mountains
+        var clouds = world.CreateObject("Clouds");
+        (float x, float y, float w, float speed, int shape)[] cloudPlan =
+        {
+            (-6.5f, 3.1f, 4.2f, 0.12f, 0), (-1.2f, 3.55f, 3.2f, 0.08f, 1), (3.6f, 2.7f, 3.8f, 0.1f, 2), (7.8f, 3.3f, 2.8f, 0.07f, 1), (-9.5f, 2.4f, 3.0f, 0.09f, 2),
+        };
+        foreach (var (x, y, w, speed, shape) in cloudPlan)
+        {
+            var cloud = SceneRoot.WorldSprite(world, clouds.transform, $"Cloud{shape}", MapArt.TitleCloud(shape), new Vector3(x, y, 7.5f), new Vector2(w, w * 0.375f));
+            var drift = cloud.gameObject.AddComponent<Drift>();
+            drift.speed = speed;
+            drift.halfWidth = w * 0.5f;
+        }
+
+        // a groove winding across the meadow, a chain of marbles rolling in it and the hole it runs to
+        SceneRoot.WorldSprite(world, null, "Groove", groove!, new Vector3(0f, 0f, 6f), new Vector2(GrooveWidth, PathArt.BoardHeight));
         var end = path[^1];
         SceneRoot.WorldSprite(world, null, "Hole", Sprites.Hole, new Vector3(end.X, end.Y, 5.5f), new Vector2(0.95f, 0.95f));
 
+        var chainObj = world.CreateObject("Chain");
+        var chain = chainObj.AddComponent<TitleChain>();
+        chain.path = path;
         int[] colours = { 0, 0, 3, 3, 3, 1, 2, 2, 4, 4, 0, 1, 1, 3, 2, 2, 2, 4, 0, 0 };
-        var chain = world.CreateObject("Chain");
-        float along = 0.4f;
-        for (int i = colours.Length - 1; i >= 0; i--)
+        float length = 0f;
+        for (int i = 1; i < path.Count; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        int count = (int)(length / TitleChain.Spacing);
+        for (int i = 0; i < count; i++)
         {
-            var p = PointAt(path, along);
-            SceneRoot.WorldSprite(world, chain.transform, "Shadow", Sprites.Shadow, new Vector3(p.X + 0.05f, p.Y - 0.07f, 5.2f), new Vector2(0.56f, 0.56f));
-            SceneRoot.WorldSprite(world, chain.transform, $"Ball{i}", Sprites.Ball(colours[i]), new Vector3(p.X, p.Y, 5f), new Vector2(0.5f, 0.5f));
-            along += 0.5f;
+            var shadow = SceneRoot.WorldSprite(world, chainObj.transform, "Shadow", Sprites.Shadow, new Vector3(0f, 0f, 5.2f), new Vector2(0.56f, 0.56f));
+            var ball = SceneRoot.WorldSprite(world, chainObj.transform, $"Ball{i}", Sprites.Ball(colours[i % colours.Length]), new Vector3(0f, 0f, 5f), new Vector2(0.5f, 0.5f));
+            chain.balls.Add((ball.transform, shadow.transform, ball));
         }
     }
 
-    /// <summary>The groove's waypoints: in from the left edge, a wide loop under the start button, out to the hole on the right.</summary>
-    private static List<Vector3> GroovePath()
+    /// <summary>
+    /// The groove's waypoints: in from beyond the left edge of the widest window, a wide loop under the start
+    /// button, out to the hole on the right.
+    /// </summary>
+    public static List<Vector3> GroovePath()
     {
         Vector2[] knots =
         {
-            new(-7.2f, -1.35f), new(-5.4f, -1.7f), new(-3.6f, -2.75f), new(-1.2f, -3.05f), new(1.2f, -2.55f),
+            new(-11.6f, -0.85f), new(-9.4f, -1.05f), new(-7.2f, -1.35f), new(-5.4f, -1.7f), new(-3.6f, -2.75f), new(-1.2f, -3.05f), new(1.2f, -2.55f),
             new(3.2f, -2.95f), new(4.7f, -2.45f), new(5.05f, -1.55f),
         };
         var points = new List<Vector3>();
@@ -171,11 +198,14 @@ public static class TitleSceneBuilder
         label.sortingOrder = 3;
 
         // music and sound switches, bottom right; the quit button, top right
+        // they keep to the corners of the window, whatever its shape
         var music = SceneRoot.RoundButton(world, null, "MusicToggle", MapArt.Icon.MusicOn, ButtonStyle.Neutral, new Vector2(4.85f, -3.0f), 0.8f, null, null);
+        ScreenAnchor.Attach(music.gameObject, new Vector2(1f, -1f), new Vector2(-1.55f, 0.6f));
         var musicToggle = music.gameObject.AddComponent<ButtonMusicToggle>();
         musicToggle.on = MapArt.RoundButton(MapArt.Icon.MusicOn, ButtonStyle.Neutral, 0.8f);
         musicToggle.off = MapArt.RoundButton(MapArt.Icon.MusicOff, ButtonStyle.Neutral, 0.8f);
         var sound = SceneRoot.RoundButton(world, null, "SoundToggle", MapArt.Icon.SoundOn, ButtonStyle.Neutral, new Vector2(5.85f, -3.0f), 0.8f, null, null);
+        ScreenAnchor.Attach(sound.gameObject, new Vector2(1f, -1f), new Vector2(-0.55f, 0.6f));
         var soundToggle = sound.gameObject.AddComponent<ButtonSoundToggle>();
         soundToggle.on = MapArt.RoundButton(MapArt.Icon.SoundOn, ButtonStyle.Neutral, 0.8f);
         soundToggle.off = MapArt.RoundButton(MapArt.Icon.SoundOff, ButtonStyle.Neutral, 0.8f);
@@ -187,17 +217,20 @@ public static class TitleSceneBuilder
         gear.size = new Vector2(0.8f, 0.8f);
         gear.sortingOrder = 1;
         settings.AddComponent<Button>();
+        ScreenAnchor.Attach(settings, new Vector2(1f, -1f), new Vector2(-2.55f, 0.6f));
         var openSettings = settings.AddComponent<ButtonOpenDialog>();
         openSettings.dialogType = DialogType.Settings;
         openSettings.dialogShow = DialogShow.REPLACE_CURRENT;
 
         var quit = SceneRoot.RoundButton(world, null, "QuitButton", MapArt.Icon.Power, ButtonStyle.Cancel, new Vector2(5.85f, 3.0f), 0.8f, null, null);
+        ScreenAnchor.Attach(quit.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -0.6f));
         var open = quit.gameObject.AddComponent<ButtonOpenDialog>();
         open.dialogType = DialogType.QuitGame;
         open.dialogShow = DialogShow.REPLACE_CURRENT;
 
         var version = SceneRoot.Label(world, null, "Version", "v" + GameVersion.ANDROID, new Vector3(-6.2f, -3.35f, 0f), 0.22f, new Vector4(1f, 1f, 1f, 0.8f), false, TextAlign.Left);
         version.outlineColor = new Vector4(0f, 0f, 0f, 0.5f);
+        ScreenAnchor.Attach(version.gameObject, new Vector2(-1f, -1f), new Vector2(0.2f, 0.25f));
     }
 
     private static GameObject BuildLoadingImage(World world)

@@ -14,7 +14,7 @@ namespace Kestrune.Content.UI;
 public static class SettingsDialogTemplate
 {
     public const string TitleText = "Settings";
-    public static readonly Vector2 PanelSize = new(7.6f, 5.9f);
+    public static readonly Vector2 PanelSize = new(7.6f, 6.76f);
     public static readonly Vector2 CardSize = new(6.8f, 0.74f);
     public const float RowStep = 0.86f;
     public static readonly Vector2 AnswerSize = new(2.05f, 0.8f);
@@ -76,6 +76,11 @@ public static class SettingsDialogTemplate
         sw.onSprite = LevelEndArt.Switch(true, switchSize);
         sw.offSprite = LevelEndArt.Switch(false, switchSize);
         d.fullScreenSwitch = sw;
+        y -= RowStep;
+
+        var hints = Card(d, "HintsRow", "Tutorial hints", y);
+        DialogLayout.Button(hints, "ResetHintsButton", "Show again", ButtonStyle.Neutral,
+            new Vector2(CardSize.X * 0.5f - 1.3f, 0f), new Vector2(2.4f, 0.6f), d.OnResetHintsClick);
 
         var row = DialogLayout.ButtonRow(PanelSize, 3, AnswerSize.X);
         DialogLayout.Button(d.transform, "ControlsButton", "Controls", ButtonStyle.Neutral, row[0], AnswerSize, d.OnControlsClick);

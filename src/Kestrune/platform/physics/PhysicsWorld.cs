@@ -23,7 +23,9 @@ namespace Kestrune.Platform;
 /// The broad phase is a hashed uniform grid of <see cref="cellSize"/> world units, so the cost grows linearly with
 /// the number of volumes: a volume that fits a cell (a ball) is filed under the cell of its centre and meets the
 /// volumes of its own and the eight neighbouring cells; a bigger one (the board's bound, an item) looks up the cells
-/// it covers. Every buffer is kept, and a step allocates nothing once the buffers have grown.
+/// it covers. The pairs a step finds are put in order of their two volumes' ids by a counting sort, and that list is
+/// merged with the previous step's to find the contacts that started and ended, already in the order they are told
+/// in. Every buffer is kept, and a step allocates nothing once the buffers have grown.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -43,15 +45,35 @@ public sealed class PhysicsWorld
     private const float GridLimit = 1e4f;
 
     private readonly World world;
-    private readonly List<Collider> colliders = new(256);
+    // Every registered volume in order of its id (so in creation order); a removed one leaves a hole until the next step.
+    private Collider?[] colliders = new Collider?[256];
+    private int colliderEnd, colliderHoles;
     private int lastId;
     private float cellSizeField = 0.6f;
 
-    // Pairs in contact, keyed by the two volume ids, each marked with the last step that found it.
-    private readonly PairSet touching = new(512);
-    private int stepNumber;
-    private readonly PairEventList started = new();
-    private readonly PairEventList ended = new();
+    // Pairs in contact after the last step, ordered by key (the two volume ids, the older in the high half).
+    private long[] touchKeys = new long[512];
+    // the pair's two volumes, as positions in the volume list of the step that found it
+    private int[] touchA = new int[512];
+    private int[] touchB = new int[512];
+    private Collider[] touchVolumes = new Collider[256];
+    private int touchVolumeCount;
+    private bool[] touchGone = new bool[512];
+    private int touchCount;
+    // The previous step's list while a step is worked out (the two lists swap every step).
+    private long[] lastKeys = new long[512];
+    private int[] lastA = new int[512];
+    private int[] lastB = new int[512];
+    private Collider[] lastVolumes = new Collider[256];
+    private int lastVolumeCount;
+    private bool[] lastGone = new bool[512];
+    private int lastCount;
+    // This step's contacts that ended (positions in the previous list) and started (positions in the new one).
+    private int[] endedAt = new int[64];
+    private int endedCount;
+    private int[] startedAt = new int[64];
+    private int startedCount;
+    private bool anyGone;
     private readonly List<Component> receivers = new(8);
 
     // Per-step working buffers.
@@ -77,6 +99,13 @@ public sealed class PhysicsWorld
     private int[] cellX = new int[256];
     private int[] cellY = new int[256];
     private int activeCount;
+    // pairs found this step, as positions in the active list (lower first), and the same pairs sorted
+    private int[] pairLow = new int[512];
+    private int[] pairHigh = new int[512];
+    private int[] sortedHigh = new int[512];
+    private int pairCount;
+    private int[] lowStart = new int[257];
+    private int[] lowFill = new int[257];
 
     internal PhysicsWorld(World world)
     {
@@ -99,10 +128,19 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Volumes registered (switched on or not).</summary>
-    public int ColliderCount => colliders.Count;
+    public int ColliderCount => colliderEnd - colliderHoles;
 
     /// <summary>Pairs of volumes in contact after the last step.</summary>
-    public int ContactCount => touching.Count;
+    public int ContactCount
+    {
+        get
+        {
+            if (!anyGone) return touchCount;
+            int n = 0;
+            for (int i = 0; i < touchCount; i++) if (!touchGone[i]) n++;
+            return n;
+        }
+    }
 
     /// <summary>Whether the two volumes were in contact after the last step.</summary>
     public bool AreTouching(Collider a, Collider b)
@@ -110,7 +148,8 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         if (a.physicsId == 0 || b.physicsId == 0 || a == b) return false;
-        return touching.Contains(Key(a.physicsId, b.physicsId));
+        int at = Array.BinarySearch(touchKeys, 0, touchCount, Key(a.physicsId, b.physicsId));
+        return at >= 0 && !touchGone[at];
     }
 
     /// <summary>
@@ -126,15 +165,11 @@ public sealed class PhysicsWorld
         probe.kind = ColliderShape.Circle;
         probe.center = center;
         probe.radius = MathF.Max(0f, radius);
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < colliderEnd; i++)
         {
             var c = colliders[i];
-            if (!c.IsLive || !c.ComputeShape(out var s)) continue;
-            if (!ColliderShape.Touch(probe, s, ContactTolerance)) continue;
-            // insert in creation order (the list holds few)
-            int at = results.Count;
-            while (at > 0 && results[at - 1].physicsId > c.physicsId) at--;
-            results.Insert(at, c);
+            if (c == null || !c.IsLive || !c.ComputeShape(out var s)) continue;
+            if (ColliderShape.Touch(probe, s, ContactTolerance)) results.Add(c);
         }
         return results.Count;
     }
@@ -147,24 +182,50 @@ public sealed class PhysicsWorld
     {
         if (c.physicsIndex >= 0) return;
         if (c.physicsId == 0) c.physicsId = ++lastId;
-        c.physicsIndex = colliders.Count;
-        colliders.Add(c);
+        if (colliderEnd == colliders.Length) Compact(grow: true);
+        // ids only grow, so a new volume goes at the end; one that comes back keeps its place in id order
+        int at = colliderEnd;
+        if (at > 0 && colliders[at - 1] is { } before && before.physicsId > c.physicsId)
+        {
+            Compact(grow: false);
+            at = colliderEnd;
+            while (at > 0 && colliders[at - 1]!.physicsId > c.physicsId) at--;
+            Array.Copy(colliders, at, colliders, at + 1, colliderEnd - at);
+            for (int k = at + 1; k <= colliderEnd; k++) colliders[k]!.physicsIndex = k;
+        }
+        colliders[at] = c;
+        c.physicsIndex = at;
+        colliderEnd++;
     }
 
     internal void Remove(Collider c)
     {
         int i = c.physicsIndex;
         if (i < 0) return;
-        int last = colliders.Count - 1;
-        if (i != last)
-        {
-            var moved = colliders[last];
-            colliders[i] = moved;
-            moved.physicsIndex = i;
-        }
-        colliders.RemoveAt(last);
+        colliders[i] = null;
+        colliderHoles++;
         c.physicsIndex = -1;
         // Its pairs are dropped silently at the next step.
+    }
+
+    /// <summary>Close the holes left by removed volumes (keeping id order), and make room when asked.</summary>
+    private void Compact(bool grow)
+    {
+        if (colliderHoles > 0)
+        {
+            int n = 0;
+            for (int i = 0; i < colliderEnd; i++)
+            {
+                var c = colliders[i];
+                if (c == null) continue;
+                c.physicsIndex = n;
+                colliders[n++] = c;
+            }
+            Array.Clear(colliders, n, colliderEnd - n);
+            colliderEnd = n;
+            colliderHoles = 0;
+        }
+        if (grow && colliderEnd * 4 > colliders.Length * 3) Array.Resize(ref colliders, colliders.Length * 2);
     }
 
     private static long Key(int a, int b)
@@ -177,33 +238,38 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         Collect();
-        started.Clear();
-        ended.Clear();
-        stepNumber++;
+        pairCount = 0;
         FindPairs();
-
-        // A contact no longer found ends with a call only while both volumes are still switched on.
-        touching.Sweep(stepNumber, ended);
-        ended.KeepSwitchedOn();
-        // Drop the references of this step so destroyed objects are not kept alive by the buffers.
-        Array.Clear(active, 0, activeCount);
+        SortPairs();
         Array.Clear(activeOwners, 0, activeCount);
 
-        ended.Sort();
-        started.Sort();
-        for (int i = 0; i < ended.Count; i++) Report(ended[i], enter: false);
-        for (int i = 0; i < started.Count; i++) Report(started[i], enter: true);
-        started.Clear();
-        ended.Clear();
+        for (int i = 0; i < endedCount; i++)
+        {
+            int d = endedAt[i];
+            Report(lastVolumes[lastA[d]], lastVolumes[lastB[d]], enter: false, at: -1);
+        }
+        for (int i = 0; i < startedCount; i++)
+        {
+            int d = startedAt[i];
+            Report(touchVolumes[touchA[d]], touchVolumes[touchB[d]], enter: true, at: d);
+        }
+        // The older step's volume list is let go (so destroyed objects are not kept alive) and filled next step.
+        Array.Clear(lastVolumes, 0, lastVolumeCount);
+        active = lastVolumes;
+        lastVolumeCount = 0;
+        lastCount = 0;
+        if (anyGone) DropGone();
     }
 
     private void Collect()
     {
-        int n = colliders.Count;
-        if (active.Length < n)
+        Compact(grow: false);
+        int n = colliderEnd;
+        // the volume list cycles between two buffers (one is kept for the last step's contacts), sized on its own
+        if (active.Length < n) active = new Collider[Math.Max(n, active.Length * 2)];
+        if (shapes.Length < n)
         {
-            int size = Math.Max(n, active.Length * 2);
-            active = new Collider[size];
+            int size = Math.Max(n, shapes.Length * 2);
             shapes = new ColliderShape[size];
             activeIds = new int[size];
             activeOwners = new GameObject[size];
@@ -217,7 +283,7 @@ public sealed class PhysicsWorld
         activeCount = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (!c.IsLive || !c.ComputeShape(out var s)) continue;
             active[activeCount] = c;
             shapes[activeCount] = s;
@@ -225,6 +291,131 @@ public sealed class PhysicsWorld
             activeOwners[activeCount] = c.gameObject;
             activeCount++;
         }
+    }
+
+    /// <summary>
+    /// Put this step's pairs in key order (a counting sort by the older volume, then a short insertion sort of each
+    /// volume's few partners), and merge them with the last step's list: what is only in the old list ended, what is
+    /// only in the new one started.
+    /// </summary>
+    private void SortPairs()
+    {
+        if (lowStart.Length < activeCount + 1)
+        {
+            lowStart = new int[Math.Max(activeCount + 1, lowStart.Length * 2)];
+            lowFill = new int[lowStart.Length];
+        }
+        if (sortedHigh.Length < pairCount) sortedHigh = new int[pairLow.Length];
+        Array.Clear(lowStart, 0, activeCount + 1);
+        for (int p = 0; p < pairCount; p++) lowStart[pairLow[p] + 1]++;
+        for (int i = 0; i < activeCount; i++) lowStart[i + 1] += lowStart[i];
+        Array.Copy(lowStart, lowFill, activeCount + 1);
+        for (int p = 0; p < pairCount; p++) sortedHigh[lowFill[pairLow[p]]++] = pairHigh[p];
+
+        // the last step's contacts become the old list; the new one is written over the other buffers
+        (lastKeys, touchKeys) = (touchKeys, lastKeys);
+        (lastA, touchA) = (touchA, lastA);
+        (lastB, touchB) = (touchB, lastB);
+        lastVolumes = touchVolumes;
+        lastVolumeCount = touchVolumeCount;
+        touchVolumes = active;
+        touchVolumeCount = activeCount;
+        (lastGone, touchGone) = (touchGone, lastGone);
+        lastCount = touchCount;
+        EnsurePairRoom(pairCount);
+        int n = 0;
+        for (int i = 0; i < activeCount; i++)
+        {
+            int from = lowStart[i], to = lowStart[i + 1];
+            if (from == to) continue;
+            for (int p = from + 1; p < to; p++)
+            {
+                int v = sortedHigh[p], q = p - 1;
+                while (q >= from && sortedHigh[q] > v) { sortedHigh[q + 1] = sortedHigh[q]; q--; }
+                sortedHigh[q + 1] = v;
+            }
+            long high = (long)activeIds[i] << 32;
+            int previous = -1;
+            for (int p = from; p < to; p++)
+            {
+                int j = sortedHigh[p];
+                if (j == previous) continue;
+                previous = j;
+                touchKeys[n] = high | (uint)activeIds[j];
+                touchA[n] = i;
+                touchB[n] = j;
+                touchGone[n] = false;
+                n++;
+            }
+        }
+        touchCount = n;
+        anyGone = false;
+
+        // merge: both lists are in key order
+        endedCount = 0;
+        startedCount = 0;
+        int a = 0, b = 0;
+        while (a < lastCount || b < n)
+        {
+            long ka = a < lastCount ? lastKeys[a] : long.MaxValue;
+            long kb = b < n ? touchKeys[b] : long.MaxValue;
+            if (ka == kb)
+            {
+                // still in contact
+                a++; b++;
+            }
+            else if (ka < kb)
+            {
+                // A contact no longer found ends with a call only while both volumes are still switched on.
+                if (lastVolumes[lastA[a]].IsLive && lastVolumes[lastB[a]].IsLive) AddEnded(a);
+                a++;
+            }
+            else
+            {
+                AddStarted(b);
+                b++;
+            }
+        }
+    }
+
+    private void AddEnded(int at)
+    {
+        if (endedCount == endedAt.Length) Array.Resize(ref endedAt, endedAt.Length * 2);
+        endedAt[endedCount++] = at;
+    }
+
+    private void AddStarted(int at)
+    {
+        if (startedCount == startedAt.Length) Array.Resize(ref startedAt, startedAt.Length * 2);
+        startedAt[startedCount++] = at;
+    }
+
+    private void EnsurePairRoom(int n)
+    {
+        if (touchKeys.Length >= n) return;
+        int size = Math.Max(n, touchKeys.Length * 2);
+        touchKeys = new long[size];
+        touchA = new int[size];
+        touchB = new int[size];
+        touchGone = new bool[size];
+    }
+
+    /// <summary>Take the contacts that were forgotten while being told (a volume switched off) out of the list.</summary>
+    private void DropGone()
+    {
+        int n = 0;
+        for (int i = 0; i < touchCount; i++)
+        {
+            if (touchGone[i]) continue;
+            touchKeys[n] = touchKeys[i];
+            touchA[n] = touchA[i];
+            touchB[n] = touchB[i];
+            touchGone[n] = false;
+            n++;
+        }
+        Array.Clear(touchGone, n, touchCount - n);
+        touchCount = n;
+        anyGone = false;
     }
 
     private void FindPairs()
@@ -456,37 +647,49 @@ public sealed class PhysicsWorld
     private void Found(int i, int j)
     {
         if (activeOwners[i] == activeOwners[j]) return;
-        int idI = activeIds[i], idJ = activeIds[j];
-        long key = Key(idI, idJ);
-        var a = active[i];
-        var b = active[j];
-        if (idI > idJ) (a, b) = (b, a);
-        if (touching.Mark(key, stepNumber, a, b)) started.Add(new PairEvent(key, a, b));
+        if (pairCount == pairLow.Length)
+        {
+            Array.Resize(ref pairLow, pairCount * 2);
+            Array.Resize(ref pairHigh, pairCount * 2);
+        }
+        // the active list is in id order, so the lower position is the older volume
+        if (i < j) { pairLow[pairCount] = i; pairHigh[pairCount] = j; }
+        else { pairLow[pairCount] = j; pairHigh[pairCount] = i; }
+        pairCount++;
     }
 
-    private void Report(in PairEvent e, bool enter)
+    private void Report(Collider a, Collider b, bool enter, int at)
     {
-        if (!e.a.IsLive || !e.b.IsLive)
+        if (!a.IsLive || !b.IsLive)
         {
             // Switched off or destroyed by an earlier callback of this step: the contact is forgotten, so it
             // starts afresh if both volumes are on and touching at a later step.
-            if (enter) touching.Remove(e.key);
+            if (enter)
+            {
+                touchGone[at] = true;
+                anyGone = true;
+            }
             return;
         }
-        Deliver(e.a.gameObject, e.b, enter);
-        Deliver(e.b.gameObject, e.a, enter);
+        Deliver(a.gameObject, b, enter);
+        Deliver(b.gameObject, a, enter);
     }
 
     private void Deliver(GameObject target, Collider other, bool enter)
     {
+        // only the components that listen for contacts are told (the volumes themselves never are)
         var comps = target.Components;
         int n = comps.Count;
         int first = receivers.Count;
-        for (int i = 0; i < n; i++) receivers.Add(comps[i]);
-        for (int i = first; i < first + n; i++)
+        for (int i = 0; i < n; i++)
+        {
+            var c = comps[i];
+            if ((c.callbacks & ComponentCallbacks.Contacts) != 0) receivers.Add(c);
+        }
+        int end = receivers.Count;
+        for (int i = first; i < end; i++)
         {
             var c = receivers[i];
-            // the volumes themselves never react to contacts
             if (c is Collider || !c.isActiveAndEnabled) continue;
             try
             {
@@ -499,7 +702,7 @@ public sealed class PhysicsWorld
                 world.ReportException(ex);
             }
         }
-        receivers.RemoveRange(first, n);
+        receivers.RemoveRange(first, end - first);
     }
 
     /// <summary>A small volume filed in the grid: its centre, its radius (negative for a box) and its index.</summary>

@@ -98,6 +98,21 @@ public sealed class Button : Component
         transform.localScale = baseScale * visual;
     }
 
+    /// <summary>
+    /// Where the button's hit area is on the screen, in pixels from the top left corner (left, top, right,
+    /// bottom), as the running camera shows it.
+    /// </summary>
+    public (float left, float top, float right, float bottom) ScreenRect()
+    {
+        var cam = world.mainCamera;
+        var sz = HitSize;
+        var p = transform.position;
+        if (cam == null || cam.IsDestroyed) return (p.X - sz.X * 0.5f, p.Y - sz.Y * 0.5f, p.X + sz.X * 0.5f, p.Y + sz.Y * 0.5f);
+        var a = cam.WorldToScreenPoint(new Vector3(p.X - sz.X * 0.5f, p.Y + sz.Y * 0.5f, 0f));
+        var b = cam.WorldToScreenPoint(new Vector3(p.X + sz.X * 0.5f, p.Y - sz.Y * 0.5f, 0f));
+        return (a.X, world.screenHeight - a.Y, b.X, world.screenHeight - b.Y);
+    }
+
     /// <summary>Act as if clicked (keyboard shortcuts and tests).</summary>
     public void Click()
     {

@@ -83,6 +83,16 @@ public class SettingsDialog : Dialog
         if (controls != null) StackOver(controls, DialogType.Settings);
     }
 
+    public const string HintsResetMessage = "The tutorial hints will show again.";
+
+    /// <summary>Every tutorial hint shows again, from the next time its moment comes.</summary>
+    public void OnResetHintsClick()
+    {
+        Sound.PlayButton(Sound.Button.Default);
+        Guides.Guide.ResetAll();
+        Toast.ShowMessage(HintsResetMessage, 1.5f);
+    }
+
     /// <summary>Ask first; only a yes forgets the progress.</summary>
     public void OnResetClick()
     {
@@ -101,6 +111,8 @@ public class SettingsDialog : Dialog
     public void ResetNow()
     {
         GameSettings.ResetProgress();
+        // the achievements read their (now empty) progress again
+        Meta.Achievements.GameAchievements.Forget();
         Log.Info("progress reset by the player");
         Meta.Prefs.CUtils.LoadScene(sceneAfterReset, true);
     }

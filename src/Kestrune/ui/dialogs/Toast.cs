@@ -87,6 +87,7 @@ public sealed class Toast : Component
     {
         showing = toast;
         SetMessage(toast.msg);
+        PlaceClear();
         SetChildrenActive(true);
         anim?.SetBool("show", true);
         StartCoroutine(After(toast.time, Hide));
@@ -141,6 +142,67 @@ public sealed class Toast : Component
     /// Size the banner. A banner with rounded ends keeps them as children named "LeftEnd" and "RightEnd":
     /// the middle is stretched between them and the ends keep their shape.
     /// </summary>
+    private readonly List<Button> buttons = new();
+
+    /// <summary>
+    /// Put the banner where it covers no button the player can press now: low in the view when that is free
+    /// (its usual place), else the free place nearest to it, else the place that covers the least.
+    /// </summary>
+    public void PlaceClear()
+    {
+        var size = BannerSize();
+        var (half, centre) = Kestrune.UI.Camera.ScreenAnchor.View(world);
+        float z = transform.position.Z;
+        float low = centre.Y - half.Y + size.Y * 0.5f + 0.45f, high = centre.Y + half.Y - size.Y * 0.5f - 0.45f;
+        buttons.Clear();
+        world.ForEachActive(buttons);
+        float bestY = low, bestCover = float.MaxValue;
+        // from the usual place upward, in small steps
+        for (float y = low; y <= high + 1e-3f; y += 0.25f)
+        {
+            float cover = Covered(new Vector2(centre.X, y), size);
+            if (cover < bestCover - 1e-4f)
+            {
+                bestCover = cover;
+                bestY = y;
+            }
+            if (cover <= 0f) break;
+        }
+        transform.position = new Vector3(centre.X, bestY, z);
+        buttons.Clear();
+    }
+
+    /// <summary>How much of the live buttons a banner of <paramref name="size"/> at <paramref name="at"/> would cover (world units²).</summary>
+    private float Covered(Vector2 at, Vector2 size)
+    {
+        float sum = 0f;
+        foreach (var b in buttons)
+        {
+            if (b.IsDestroyed || !b.IsInteractable) continue;
+            var hit = b.HitSize;
+            if (hit.X <= 0f || hit.Y <= 0f) continue;
+            var p = b.transform.position;
+            // a button under a dialog or the dim overlay cannot be pressed: it does not count
+            if (!UIRaycast.IsTopmost(world, b, new Vector2(p.X, p.Y))) continue;
+            float ox = MathF.Min(at.X + size.X * 0.5f, p.X + hit.X * 0.5f) - MathF.Max(at.X - size.X * 0.5f, p.X - hit.X * 0.5f);
+            float oy = MathF.Min(at.Y + size.Y * 0.5f, p.Y + hit.Y * 0.5f) - MathF.Max(at.Y - size.Y * 0.5f, p.Y - hit.Y * 0.5f);
+            if (ox > 0f && oy > 0f) sum += ox * oy;
+        }
+        return sum;
+    }
+
+    /// <summary>The banner's whole size (body and both ends) in world units.</summary>
+    public Vector2 BannerSize()
+    {
+        var bg = backgroundTransform?.gameObject.GetComponent<UIImage>();
+        if (bg == null) return new Vector2(3f, 0.6f);
+        var t = bg.transform;
+        var left = t.Find("LeftEnd")?.gameObject.GetComponent<UIImage>();
+        var right = t.Find("RightEnd")?.gameObject.GetComponent<UIImage>();
+        float w = bg.size.X + (left?.size.X ?? 0f) + (right?.size.X ?? 0f);
+        return new Vector2(w, bg.size.Y) * new Vector2(transform.lossyScale.X, transform.lossyScale.Y);
+    }
+
     private static void SetBannerSize(UIImage bg, float width, float height)
     {
         var t = bg.transform;

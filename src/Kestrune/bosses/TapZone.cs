@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kestrune.Platform;
+using Kestrune.Play;
+
+namespace Kestrune.Bosses;
+
+/// <summary>
+/// A place on the board the player taps to move the cannon there. Its touch area is a circle of
+/// <see cref="radius"/>, or a box of <see cref="size"/> when that is set. A press on it is the zone's alone: the
+/// cannon does not fire at the zone.
+/// </summary>
+public abstract class TapZone : Component
+{
+    private static readonly List<TapZone> live = new();
+
+    public float radius = 0.5f;
+    /// <summary>Width and height of a box-shaped area; zero for the circle.</summary>
+    public Vector2 size;
+
+    private bool down;
+
+    /// <summary>Presses this zone took.</summary>
+    public int presses { get; private set; }
+
+    public bool Contains(Vector2 worldPoint)
+    {
+        var p = transform.position;
+        if (size != Vector2.Zero)
+            return MathF.Abs(worldPoint.X - p.X) <= size.X * 0.5f && MathF.Abs(worldPoint.Y - p.Y) <= size.Y * 0.5f;
+        return Vector2.Distance(worldPoint, new Vector2(p.X, p.Y)) <= radius;
+    }
+
+    /// <summary>Whether a live zone of this world covers the point (the cannon holds its fire there).</summary>
+    public static bool AnyContains(World world, Vector2 worldPoint)
+    {
+        foreach (var z in live)
+            if (z.gameObject.world == world && z.isActiveAndEnabled && z.Contains(worldPoint)) return true;
+        return false;
+    }
+
+    protected internal override void OnEnable() => live.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        live.Remove(this);
+        if (down)
+        {
+            down = false;
+            OnRelease();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var input = world.Input;
+        if (input.pointerPressed && !input.pointerOverUI && Contains(UIRaycast.PointerWorld(world)))
+        {
+            down = true;
+            presses++;
+            OnPress();
+        }
+        if (down && input.pointerReleased)
+        {
+            down = false;
+            OnRelease();
+        }
+    }
+
+    /// <summary>The zone was pressed.</summary>
+    public abstract void OnPress();
+
+    /// <summary>The press on the zone ended.</summary>
+    public virtual void OnRelease() { }
+
+    /// <summary>Put the cannon's root on this zone (its own depth kept) and aim the cannon the given way.</summary>
+    protected void PlaceCannon(BallShooter.Type type)
+    {
+        var root = Canon.instance?.canon?.transform;
+        if (root != null)
+        {
+            var here = transform.position;
+            root.position = new Vector3(here.X, here.Y, root.position.Z);
+        }
+        var shooter = BallShooter.instance;
+        if (shooter != null) shooter.type = type;
+        Log.Info($"{name} pressed at {transform.position}");
+    }
+}

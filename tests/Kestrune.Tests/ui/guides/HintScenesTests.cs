@@ -1,0 +1,171 @@
+using System.Numerics;
+using Kestrune.Chain;
+using Kestrune.Content;
+using Kestrune.Content.UI;
+using Kestrune.Meta.Achievements;
+using Kestrune.Meta.Ads;
+using Kestrune.Meta.Shop;
+using Kestrune.Platform;
+using Kestrune.Play;
+using Kestrune.Tests.Meta.Prefs;
+using Kestrune.Tests.Play;
+using Kestrune.UI.Dialogs;
+using Kestrune.UI.Guides;
+using Xunit;
+
+namespace Kestrune.Tests.UI.Guides;
+
+/// <summary>First-time hints in real level play.</summary>
+public sealed class HintScenesTests : IDisposable
+{
+    private HeadlessRunner? running;
+
+    public HintScenesTests()
+    {
+        FreshPrefs.Install();
+        GameAchievements.Forget();
+        Purchaser.ResetForTests();
+        AdController.ResetForTests();
+        LevelPlayHooks.ResetForTests();
+        ShopObjects.InstallDesktopTestServices();
+        GameState.pauseGame = false;
+    }
+
+    public void Dispose()
+    {
+        if (running != null) LevelEndScene.TearDown(running.World);
+        Services.Purchases = null;
+        Services.Ads = null;
+        Purchaser.ResetForTests();
+        AdController.ResetForTests();
+        LevelPlayHooks.ResetForTests();
+        GameState.Init();
+        GameState.pauseGame = false;
+        GameAchievements.Forget();
+    }
+
+    private HeadlessRunner Play(int level, bool autoplay = false)
+    {
+        running = new HeadlessRunner(GameBoot.CreateWorld(new BootOptions(Seed: 2, Level: level, Autoplay: autoplay)));
+        return running;
+    }
+
+    private static GuideController Guides => GuideController.instance!;
+
+    [Fact]
+    public void A_new_player_gets_the_aim_and_fire_hint_on_level_one_and_the_first_shot_finishes_it()
+    {
+        var run = Play(1);
+        Assert.True(run.Until(() => Guides.IsShowing(Guide.Type.AimAndFire), 3f), "no hint");
+        var hint = Guides.GetGuide(Guide.Type.AimAndFire)!;
+        Assert.Contains("click to fire", hint.messageText!.text);
+        // it points at the cannon and keeps to the top edge, away from the cannon's shots
+        var ring = hint.content!.transform.Find("Ring")!;
+        var mount = BallShooter.instance.mount.position;
+        Assert.Equal(mount.X, ring.position.X, 3);
+        Assert.Equal(mount.Y, ring.position.Y, 3);
+        var bubble = hint.content.transform.Find("Bubble")!.gameObject.GetComponent<UIImage>()!;
+        Assert.False(bubble.raycastTarget);
+        Assert.True(bubble.transform.position.Y - bubble.size.Y * 0.5f > mount.Y + 1.5f);
+        // nothing stops: the chains roll on under it
+        Assert.False(GameState.pauseGame);
+        Assert.Equal(1, MainController.instance.stats.hintsShown);
+
+        Assert.True(run.Until(() => BallShooter.instance.IsReadyToFire(), 5f));
+        BallShooter.instance.Shoot(new Vector3(0f, 3f, 0f));
+        MainController.instance.stats.shots++;
+        run.Frames(2);
+        Assert.False(Guides.IsShowing());
+        Assert.True(Guide.IsDone(Guide.Type.AimAndFire));
+    }
+
+    [Fact]
+    public void A_player_who_finished_the_hint_never_sees_it_again()
+    {
+        Guide.SetDone(Guide.Type.AimAndFire, true);
+        var run = Play(1);
+        run.Seconds(4f);
+        Assert.Null(Guides.GetGuide(Guide.Type.AimAndFire));
+        Assert.DoesNotContain(HintDirector.instance!.queue, r => r.type == Guide.Type.AimAndFire);
+    }
+
+    [Fact]
+    public void Level_two_shows_the_swap_hint_at_the_next_ball_and_a_swap_finishes_it()
+    {
+        var run = Play(2);
+        Assert.True(run.Until(() => Guides.IsShowing(Guide.Type.SwitchBalls), 3f), "no hint");
+        var ring = Guides.GetGuide(Guide.Type.SwitchBalls)!.content!.transform.Find("Ring")!;
+        var next = BallShooter.instance.slots[1].sphere!.transform.position;
+        Assert.Equal(next.X, ring.position.X, 3);
+        Assert.Equal(next.Y, ring.position.Y, 3);
+        BallShooter.instance.ExchangeBalls();
+        run.Frames(2);
+        Assert.False(Guides.IsShowing());
+        Assert.True(Guide.IsDone(Guide.Type.SwitchBalls));
+        Assert.False(Guide.IsDone(Guide.Type.AimAndFire));
+    }
+
+    [Fact]
+    public void The_back_key_closes_a_hint_without_pausing_and_the_next_press_pauses()
+    {
+        var run = Play(1);
+        Assert.True(run.Until(() => Guides.IsShowing(), 3f));
+        var input = (ScriptedInput)run.World.InputSource;
+        input.TapKey(Key.Escape);
+        run.Frames(2);
+        Assert.False(Guides.IsShowing());
+        Assert.False(DialogController.instance.IsDialogShowing());
+        input.TapKey(Key.Escape);
+        run.Frames(2);
+        Assert.True(DialogController.instance.IsDialogShowing(DialogType.Pause));
+    }
+
+    [Fact]
+    public void The_boss_hint_holds_the_chains_until_it_is_read_and_no_hint_shows_over_a_dialog()
+    {
+        var run = Play(1);
+        Guide.SetDone(Guide.Type.AimAndFire, true);
+        Guides.DismissShowing();
+        run.Frames(2);
+        var director = HintDirector.instance!;
+        DialogController.instance.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
+        Assert.True(director.Ask(Guide.Type.BeatBoss2, 0f, Guide.NoAutoHide, () => new Vector3(2f, 1f, 0f), holdsPlay: true));
+        Assert.False(director.Ask(Guide.Type.BeatBoss2, 0f, Guide.NoAutoHide, () => null));
+        run.Frames(5);
+        Assert.False(Guides.IsShowing(Guide.Type.BeatBoss2));
+
+        DialogController.instance.CloseCurrentDialog();
+        Assert.True(run.Until(() => Guides.IsShowing(Guide.Type.BeatBoss2), 2f));
+        Assert.Contains("make explosions of its colour", Guides.GetGuide(Guide.Type.BeatBoss2)!.messageText!.text);
+        Assert.True(GameState.pauseGame);
+        run.Seconds(1f);
+        Guides.Done(Guide.Type.BeatBoss2);
+        run.Frames(2);
+        Assert.False(GameState.pauseGame);
+        Assert.True(Guide.IsDone(Guide.Type.BeatBoss2));
+    }
+
+    [Fact]
+    public void The_autoplayer_closes_the_hints_it_meets()
+    {
+        var run = Play(1, autoplay: true);
+        Assert.True(run.Until(() => MainController.instance.stats.hintsShown >= 1, 3f));
+        var stats = MainController.instance.stats;
+        Assert.True(run.Until(() => stats.shots >= 1, 15f), "the autoplayer never fired");
+        Assert.True(stats.hintsDismissed >= 1);
+        Assert.False(GuideController.instance!.IsShowing(Guide.Type.AimAndFire));
+        Assert.True(Guide.IsDone(Guide.Type.AimAndFire));
+    }
+
+    [Fact]
+    public void Hints_keep_away_from_the_cannons_half_and_step_aside_from_a_target_under_them()
+    {
+        var size = new Vector2(6f, 1f);
+        var low = HintTemplates.BubblePlace(size, null, new Vector3(0f, -1.5f, 0f));
+        Assert.True(low.Y > 2f);
+        var high = HintTemplates.BubblePlace(size, null, new Vector3(0f, 2f, 0f));
+        Assert.True(high.Y < -2f);
+        var aside = HintTemplates.BubblePlace(size, new Vector3(1f, low.Y, 0f), new Vector3(0f, -1.5f, 0f));
+        Assert.True(aside.X < -1f);
+    }
+}
