@@ -148,6 +148,9 @@ public sealed partial class AutoPlayer : Component
         return p + along * s.speed * flight;
     }
 
+    /// <summary>The first chain ball the line of fire from <paramref name="origin"/> through <paramref name="aim"/> touches.</summary>
+    private static Sphere? FirstHit(MainController main, Vector3 origin, Vector3 aim) => FirstHitAt(main, origin, aim).hit;
+
     /// <summary>The first chain ball the line of fire touches, and where the fired ball is when it touches it.</summary>
     private static (Sphere? hit, Vector3 contact) FirstHitAt(MainController main, Vector3 origin, Vector3 aim)
     {
