@@ -95,8 +95,9 @@ public sealed class LevelEndScenarioTests : IDisposable
     [Fact]
     public void The_autoplayer_continues_once_for_its_ten_rubies_and_gives_up_on_the_second_offer()
     {
-        // (seed 2: from a fresh start of the game the bot falls behind twice on level 5 with it)
-        var run = Play(5, autoplay: true, seed: 2);
+        var run = Play(5, autoplay: true);
+        // a slow player, who looks long at the board between shots, lets the chains reach the hole
+        run.World.FindObjectOfType<AutoPlayer>()!.pause = 2.5f;
         Assert.True(run.Until(() => Main.status == MainController.Status.Completed, 300f), "the level did not end");
         var bot = run.World.FindObjectOfType<AutoPlayerDialogs>()!;
         Assert.Equal(1, bot.continuesBought);
