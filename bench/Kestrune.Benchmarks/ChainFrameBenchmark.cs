@@ -9,7 +9,7 @@ namespace Kestrune.Benchmarks;
 /// <summary>
 /// One frame of chain play with two paths of 150 rolling balls each, every ball with its trigger volume and its
 /// shadow: the trigger step, each chain controller's update (balls moved front to rear) and each ball's own step.
-/// The chains turn round every 600 frames so that they stay on their paths however long the run.
+/// The chains go back and forth between two marks so that they stay on their paths however long the run.
 /// Goal: at most 16 µs and nothing allocated per frame after warm-up.
 /// <see cref="WholeWorldFrame"/> runs the complete frame loop of the same scene for comparison.
 /// </summary>
@@ -84,6 +84,8 @@ public class ChainFrameBenchmark
         runner.Seconds(5f);
     }
 
+    internal string Describe() => $"balls {string.Join("/", controllers.Select(c => c.spheres.Count))}, exceptions {world.Exceptions.Count} {(world.Exceptions.Count > 0 ? world.Exceptions[0] : "")}";
+
     private static Prefab BallTemplate(Sphere.Type type) => new($"ball{(int)type}", w =>
     {
         var go = w.CreateObject("ball");
@@ -93,10 +95,19 @@ public class ChainFrameBenchmark
         return go;
     });
 
+    /// <summary>
+    /// Keep the chains on their paths however long the run: a chain whose head has rolled past x = 40 is sent back
+    /// with the backward move, and goes forward again once its head is back at x = 30.
+    /// </summary>
     private void TurnRound()
     {
-        if (++frame % 600 != 0) return;
-        foreach (var h in headers) h.direction = -h.direction;
+        if (++frame % 30 != 0) return;
+        foreach (var h in headers)
+        {
+            float x = h.transform.position.X;
+            if (!h.isBackwarding && x > 40f) h.BeginBackwarding();
+            else if (h.isBackwarding && x < 30f) h.EndBackwarding();
+        }
     }
 
     [Benchmark]

@@ -12,6 +12,21 @@ public static class Program
             SceneLoadProbe.Run();
             return;
         }
+        // the chain scene keeps its balls over a long run (prints the balls per path before and after 20,000 frames)
+        if (args.Length == 1 && args[0] == "probe-chain")
+        {
+            var b = new ChainFrameBenchmark();
+            b.Setup();
+            Console.WriteLine(b.Describe());
+            for (int i = 0; i < 20000; i++) b.ChainFrame();
+            Console.WriteLine(b.Describe());
+            return;
+        }
+        if (args.Length == 3 && args[0] == "probe-alloc")
+        {
+            AllocationProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -33,6 +33,8 @@ internal static class Boot
             Kestrune.UI.Dialogs.StorePage.opener = WebPage.OpenOnDesktop;
         }
         ShopObjects.InstallDesktopTestServices();
+        // nobody sees a headless run's dialogs: they paint only if they open
+        if (headless) TemplatePainting.Enabled = false;
         // headless runs are level play unless a scene is asked for
         int? scene = o.Scene ?? (headless && o.Level == null ? GameBoot.PlayScene : null);
         var world = GameBoot.CreateWorld(new BootOptions(o.Seed, scene, o.Level, o.Autoplay, LevelErrorsToMap: !headless));

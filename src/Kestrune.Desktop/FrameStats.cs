@@ -17,6 +17,7 @@ internal sealed class FrameStats
     private double[] draw = new double[1 << 14];
     private double[] present = new double[1 << 14];
     private long[] allocated = new long[1 << 14];
+    private double[] drawCalls = new double[1 << 14];
     private int frames;
     private long mark, allocMark;
     private double pendingUpdate;
@@ -59,9 +60,16 @@ internal sealed class FrameStats
         draw[frames] = ms;
         allocated[frames] = pendingAlloc + bytes;
         present[frames] = 0;
+        drawCalls[frames] = 0;
         pendingUpdate = 0;
         pendingAlloc = 0;
     }
+
+    /// <summary>Draw calls this frame sent to the card (known only in the window).</summary>
+    public void DrawCalls(long count) => drawCalls[frames] = count;
+
+    /// <summary>Extra lines for the report (the window adds what its renderer held at the end).</summary>
+    public string? Footer;
 
     public void BeginPresent() => mark = clock.ElapsedTicks;
 
@@ -79,6 +87,7 @@ internal sealed class FrameStats
         Array.Resize(ref draw, n);
         Array.Resize(ref present, n);
         Array.Resize(ref allocated, n);
+        Array.Resize(ref drawCalls, n);
     }
 
     /// <summary>The report: frame count, percentiles of each part and of the whole, allocation per frame, collections.</summary>
@@ -92,7 +101,7 @@ internal sealed class FrameStats
         var total = new double[n];
         for (int i = 0; i < n; i++) total[i] = update[i] + draw[i] + present[i];
         int longest = Array.IndexOf(total, total.Max());
-        sb.AppendLine("             p50      p95      p99      max   (ms)");
+        sb.AppendLine("               p50      p95      p99      max   (ms)");
         Line(sb, "update", update, n);
         Line(sb, "draw", draw, n);
         Line(sb, "present", present, n);
@@ -116,15 +125,18 @@ internal sealed class FrameStats
             for (int i = 120; i < n; i++) steady += allocated[i];
             sb.AppendLine(inv, $"allocated per frame after the first 120: mean {steady / (double)(n - 120):F0} B");
         }
+        if (drawCalls.AsSpan(0, n).ContainsAnyExcept(0d)) Line(sb, "draw calls", drawCalls, n, "F0");
+        if (Footer != null) sb.AppendLine(Footer);
         sb.AppendLine(inv, $"collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         return sb.ToString();
     }
 
-    private static void Line(StringBuilder sb, string name, double[] values, int n)
+    private static void Line(StringBuilder sb, string name, double[] values, int n, string format = "F2")
     {
         var s = values.AsSpan(0, n).ToArray();
         Array.Sort(s);
         double P(double q) => s[Math.Min(n - 1, (int)Math.Ceiling(q * n) - 1)];
-        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "  {0,-8} {1,8:F2} {2,8:F2} {3,8:F2} {4,8:F2}", name, P(0.50), P(0.95), P(0.99), s[n - 1]));
+        var f = "{1,8:" + format + "} {2,8:" + format + "} {3,8:" + format + "} {4,8:" + format + "}";
+        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "  {0,-10}" + f, name, P(0.50), P(0.95), P(0.99), s[n - 1]));
     }
 }

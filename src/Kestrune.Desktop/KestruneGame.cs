@@ -208,6 +208,7 @@ internal sealed class KestruneGame : Game
 
     protected override void EndDraw()
     {
+        Stats?.DrawCalls(GraphicsDevice.Metrics.DrawCount);
         Stats?.BeginPresent();
         base.EndDraw();
         Stats?.EndPresent();
@@ -246,6 +247,8 @@ internal sealed class KestruneGame : Game
 
     protected override void UnloadContent()
     {
+        if (Stats != null && renderer != null)
+            Stats.Footer = $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         renderer?.Dispose();
         frameTarget?.Dispose();
         blit?.Dispose();

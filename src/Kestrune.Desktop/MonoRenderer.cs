@@ -7,25 +7,31 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// Draws the world's sorted draw list with a SpriteBatch: textures made in code are uploaded once,
-/// text goes through FontStashSharp from the TTF fonts shipped in content/fonts.
+/// Draws the world's sorted draw list with a SpriteBatch: pictures made in code are uploaded once (small ones
+/// packed into atlas pages, so that runs of them batch into few draw calls) and freed when the game lets go of
+/// them; text goes through FontStashSharp from the TTF fonts shipped in content/fonts.
 /// </summary>
 internal sealed class MonoRenderer : IRenderer, IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
-    private readonly Dictionary<int, (Texture2D tex, int version)> textures = new();
+    /// <summary>Frames between two looks for pictures the game has let go of.</summary>
+    private const int SweepEvery = 120;
+
+    private readonly TextureCache<Texture2D> textures;
+    private int framesToSweep = SweepEvery;
     private readonly FontSystem regular;
     private readonly FontSystem bold;
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
     private static readonly string[] oneLine = new string[1];
-    private bool additiveOpen;
+    private Blend blendOpen;
     private bool open;
 
     public MonoRenderer(GraphicsDevice device, string fontDir)
     {
         this.device = device;
         batch = new SpriteBatch(device);
+        textures = new TextureCache<Texture2D>(new Surfaces(device));
         regular = LoadFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
         bold = LoadFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
     }
@@ -38,27 +44,39 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         return fs;
     }
 
-    private Texture2D Upload(Kestrune.Platform.Texture t)
+    /// <summary>The card's pictures (for --stats and tests).</summary>
+    public TextureCache<Texture2D> Textures => textures;
+
+    private sealed class Surfaces(GraphicsDevice device) : ISurfaceMaker<Texture2D>
     {
-        if (textures.TryGetValue(t.id, out var e) && e.version == t.version) return e.tex;
-        if (e.tex == null || e.tex.Width != t.width || e.tex.Height != t.height)
+        public Texture2D Create(int width, int height) => new(device, width, height, false, SurfaceFormat.Color);
+
+        public void Write(Texture2D surface, int x, int y, int width, int height, uint[] pixels)
         {
-            e.tex?.Dispose();
-            e.tex = new Texture2D(device, t.width, t.height, false, SurfaceFormat.Color);
+            if (x == 0 && y == 0 && width == surface.Width && height == surface.Height && pixels.Length == width * height)
+                surface.SetData(pixels);
+            else
+                surface.SetData(0, new Rectangle(x, y, width, height), pixels, 0, width * height);
         }
-        e.tex.SetData(t.pixels);
-        textures[t.id] = (e.tex, t.version);
-        return e.tex;
+
+        public void Release(Texture2D surface) => surface.Dispose();
     }
 
-    private void Begin(bool additive)
+    private enum Blend : byte { Alpha, Additive, Opaque }
+
+    private void Begin(Blend blend)
     {
-        if (open && additive == additiveOpen) return;
+        if (open && blend == blendOpen) return;
         if (open) batch.End();
-        batch.Begin(SpriteSortMode.Deferred, additive ? BlendState.Additive : BlendState.AlphaBlend, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
+        var state = blend switch
+        {
+            Blend.Additive => BlendState.Additive,
+            Blend.Opaque => BlendState.Opaque,
+            _ => BlendState.AlphaBlend,
+        };
+        batch.Begin(SpriteSortMode.Deferred, state, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         open = true;
-        additiveOpen = additive;
+        blendOpen = blend;
     }
 
     private static Color Premul(System.Numerics.Vector4 c)
@@ -84,13 +102,19 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         }
         if (open) batch.End();
         open = false;
+        if (--framesToSweep <= 0)
+        {
+            framesToSweep = SweepEvery;
+            textures.Sweep();
+        }
     }
 
     private void DrawSprite(in DrawCommand c, float sx, float sy, float ppu)
     {
         var sprite = c.sprite!;
-        var tex = Upload(sprite.texture);
-        Begin(c.additive);
+        var tex = textures.Resolve(sprite.texture, out int atlasX, out int atlasY);
+        // a fully covered picture drawn at full strength needs no blending (the board's backdrop)
+        Begin(c.additive ? Blend.Additive : sprite.texture.opaque && c.color.W >= 1f && c.color.X >= 1f && c.color.Y >= 1f && c.color.Z >= 1f ? Blend.Opaque : Blend.Alpha);
         int srcW = sprite.width, srcH = sprite.height, srcX = sprite.x, srcY = sprite.y;
         float destW = c.size.X * ppu, destH = c.size.Y * ppu;
         float originX = sprite.pivotX * srcW, originY = (1f - sprite.pivotY) * srcH;
@@ -113,7 +137,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         var effects = SpriteEffects.None;
         if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
         if (c.flipY) effects |= SpriteEffects.FlipVertically;
-        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(srcX, srcY, srcW, srcH), Premul(c.color),
+        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(atlasX + srcX, atlasY + srcY, srcW, srcH), Premul(c.color),
             -c.rotation * MathX.Deg2Rad, new XnaVector2(originX, originY), scale, effects, 0f);
     }
 
@@ -121,7 +145,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     {
         int px = Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400);
         var font = (c.bold ? bold : regular).GetFont(px);
-        Begin(false);
+        Begin(Blend.Alpha);
         var text = c.text!;
         // labels rarely change: split a many-line text once, draw a one-line text as it is
         string[] lines;
@@ -163,8 +187,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in textures.Values) tex.Dispose();
-        textures.Clear();
+        textures.Dispose();
         batch.Dispose();
         regular.Dispose();
         bold.Dispose();

@@ -31,8 +31,11 @@ public sealed class World
     private bool componentsDirty;
     private bool objectsDirty;
 
-    public World(int seed = 1, IInputSource? input = null)
+    public World(int seed = 1, IInputSource? input = null) : this(seed, input, painting: false) { }
+
+    private World(int seed, IInputSource? input, bool painting)
     {
+        this.painting = painting;
         Random = new GameRandom(seed);
         inputSource = input ?? new ScriptedInput();
         Routines = new RoutineRunner(this);
@@ -41,8 +44,17 @@ public sealed class World
         Scenes = new SceneManager(this);
         Rendering = new RenderQueue(this);
         Audio = new HeadlessAudioBackend(() => unscaledTime);
-        current ??= this;
+        if (!painting) current ??= this;
     }
+
+    /// <summary>
+    /// A world that only builds: templates built in it make their objects (and so paint their pictures) but no
+    /// component ever wakes, runs or touches the game, and it never becomes the current world. Used to paint
+    /// pictures ahead of time; it is simply dropped afterwards.
+    /// </summary>
+    public static World ForPainting() => new(1, null, painting: true);
+
+    private readonly bool painting;
 
     /// <summary>The world the game code talks to through the static helpers (Time, Input, GameObject.Find...).</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running.");
@@ -135,6 +147,7 @@ public sealed class World
         if ((c.callbacks & ComponentCallbacks.Update) != 0) updaters.Add(c);
         if ((c.callbacks & ComponentCallbacks.LateUpdate) != 0) lateUpdaters.Add(c);
         if (c is Renderer r) Rendering.Add(r);
+        if (painting) return;
         if (buildDepth > 0)
         {
             pendingAwake.Add(c);

@@ -35,8 +35,10 @@ public static class PlaySceneBuilder
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();
 
-        DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
+        var dialogs = DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
         ShopObjects.AddToScene(world);
+        // the dialogs' panels are painted now, while the level loads, not when one opens in play
+        TemplatePainting.PaintAhead(dialogs.baseDialogs);
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;

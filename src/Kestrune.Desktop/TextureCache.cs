@@ -1,0 +1,261 @@
+using Kestrune.Platform;
+
+namespace Kestrune.Desktop;
+
+/// <summary>Makes, fills and frees the graphics card's textures for a <see cref="TextureCache{TSurface}"/>.</summary>
+internal interface ISurfaceMaker<TSurface> where TSurface : class
+{
+    TSurface Create(int width, int height);
+    /// <summary>Write <paramref name="width"/> × <paramref name="height"/> pixels (rows from the top) at (x, y).</summary>
+    void Write(TSurface surface, int x, int y, int width, int height, uint[] pixels);
+    void Release(TSurface surface);
+}
+
+/// <summary>
+/// The card's copies of the game's pictures. Small pictures (balls, shadows, symbols, effects, icons) are packed
+/// into a few atlas pages, so that a frame of them is drawn from one texture in a handful of draw calls; each is
+/// framed by a copy of its own edge pixels so filtering at its border never picks up a neighbour. Big pictures
+/// (backdrops, grooves, panels) get a texture of their own. A picture painted again is uploaded again in place.
+/// <para>
+/// The cache holds the game's pictures only weakly: once a picture is gone (its level unloaded, its objects
+/// destroyed, nothing refers to it), <see cref="Sweep"/> frees its texture or its place in the atlas, so that
+/// memory stays flat however many levels are loaded one after the other.
+/// </para>
+/// </summary>
+internal sealed class TextureCache<TSurface> : IDisposable where TSurface : class
+{
+    public const int PageSize = 2048;
+    /// <summary>Pictures up to this size on both sides go into the atlas.</summary>
+    public const int MaxPacked = 256;
+    /// <summary>Edge pixels repeated around each packed picture.</summary>
+    public const int Border = 2;
+    /// <summary>Atlas pages kept at most; past that, pictures get textures of their own.</summary>
+    public const int MaxPages = 3;
+
+    private sealed class Entry
+    {
+        public readonly WeakReference<Texture> owner;
+        public int version;
+        public TSurface surface = null!;
+        public Page? page;
+        public int x, y, width, height;
+
+        public Entry(Texture t) => owner = new WeakReference<Texture>(t);
+    }
+
+    private sealed class Page
+    {
+        public readonly TSurface surface;
+        public int shelfY, shelfHeight, cursorX;
+        public int live;
+        /// <summary>Pixels handed out since the page was last emptied, and those of pictures still on it.</summary>
+        public long usedArea, liveArea;
+
+        public Page(TSurface surface) => this.surface = surface;
+
+        public bool TryPlace(int w, int h, out int x, out int y)
+        {
+            x = y = 0;
+            if (w > PageSize || h > PageSize) return false;
+            if (cursorX == 0)
+            {
+                // the first on its shelf: the shelf is as high as it
+                if (shelfY + h > PageSize) return false;
+                shelfHeight = Math.Max(shelfHeight, h);
+            }
+            else if (cursorX + w > PageSize || h > shelfHeight)
+            {
+                // a new shelf below the current one
+                int nextY = shelfY + shelfHeight;
+                if (nextY + h > PageSize) return false;
+                shelfY = nextY;
+                shelfHeight = h;
+                cursorX = 0;
+            }
+            x = cursorX;
+            y = shelfY;
+            cursorX += w;
+            usedArea += (long)w * h;
+            liveArea += (long)w * h;
+            return true;
+        }
+
+        public void Reset()
+        {
+            shelfY = shelfHeight = cursorX = 0;
+            live = 0;
+            usedArea = liveArea = 0;
+        }
+    }
+
+    private readonly ISurfaceMaker<TSurface> maker;
+    private readonly Dictionary<int, Entry> byId = new();
+    private readonly List<Page> pages = new();
+    private readonly List<int> dead = new();
+    private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
+
+    public TextureCache(ISurfaceMaker<TSurface> maker) => this.maker = maker;
+
+    /// <summary>Pictures on the card now.</summary>
+    public int Count => byId.Count;
+
+    /// <summary>Textures the cache holds on the card: atlas pages and pictures of their own.</summary>
+    public int SurfaceCount
+    {
+        get
+        {
+            int n = pages.Count;
+            foreach (var e in byId.Values) if (e.page == null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Bytes of card memory the cache's textures take (4 per pixel).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long n = (long)pages.Count * PageSize * PageSize * 4;
+            foreach (var e in byId.Values) if (e.page == null) n += (long)e.width * e.height * 4;
+            return n;
+        }
+    }
+
+    /// <summary>The card's texture for a picture and where in it the picture's pixel (0, 0) is.</summary>
+    public TSurface Resolve(Texture t, out int offsetX, out int offsetY)
+    {
+        if (!byId.TryGetValue(t.id, out var e))
+        {
+            e = new Entry(t) { width = t.width, height = t.height, version = t.version };
+            Place(e, t);
+            byId.Add(t.id, e);
+        }
+        else if (e.version != t.version)
+        {
+            e.version = t.version;
+            Fill(e, t);
+        }
+        offsetX = e.x;
+        offsetY = e.y;
+        return e.surface;
+    }
+
+    private void Place(Entry e, Texture t)
+    {
+        if (t.width <= MaxPacked && t.height <= MaxPacked && PlaceInAtlas(e, t.width + 2 * Border, t.height + 2 * Border))
+        {
+            Fill(e, t);
+            return;
+        }
+        e.page = null;
+        e.surface = maker.Create(t.width, t.height);
+        e.x = e.y = 0;
+        Fill(e, t);
+    }
+
+    private bool PlaceInAtlas(Entry e, int w, int h)
+    {
+        foreach (var p in pages)
+            if (TryPut(p, e, w, h)) return true;
+        // most of what the pages hold is pictures that are gone: let go of every packed picture and pack again
+        // from scratch as they are drawn
+        if (MostlyGone())
+        {
+            Repack();
+            foreach (var p in pages)
+                if (TryPut(p, e, w, h)) return true;
+        }
+        if (pages.Count < MaxPages)
+        {
+            var page = new Page(maker.Create(PageSize, PageSize));
+            pages.Add(page);
+            return TryPut(page, e, w, h);
+        }
+        // the pages are full of pictures in use: this one gets a texture of its own
+        return false;
+    }
+
+    private bool MostlyGone()
+    {
+        long used = 0, live = 0;
+        foreach (var p in pages)
+        {
+            used += p.usedArea;
+            live += p.liveArea;
+        }
+        return used > 0 && live * 2 < used;
+    }
+
+    private static bool TryPut(Page p, Entry e, int w, int h)
+    {
+        if (!p.TryPlace(w, h, out int x, out int y)) return false;
+        e.page = p;
+        e.surface = p.surface;
+        e.x = x + Border;
+        e.y = y + Border;
+        p.live++;
+        return true;
+    }
+
+    private void Repack()
+    {
+        dead.Clear();
+        foreach (var (id, e) in byId)
+            if (e.page != null) dead.Add(id);
+        foreach (int id in dead) byId.Remove(id);
+        dead.Clear();
+        foreach (var p in pages) p.Reset();
+    }
+
+    private void Fill(Entry e, Texture t)
+    {
+        if (e.page == null)
+        {
+            maker.Write(e.surface, 0, 0, t.width, t.height, t.pixels);
+            return;
+        }
+        // the picture framed by copies of its edge pixels
+        int w = t.width, h = t.height, fw = w + 2 * Border, fh = h + 2 * Border;
+        var src = t.pixels;
+        for (int y = 0; y < fh; y++)
+        {
+            int sy = Math.Clamp(y - Border, 0, h - 1) * w;
+            int row = y * fw;
+            for (int x = 0; x < Border; x++) scratch[row + x] = src[sy];
+            Array.Copy(src, sy, scratch, row + Border, w);
+            for (int x = Border + w; x < fw; x++) scratch[row + x] = src[sy + w - 1];
+        }
+        maker.Write(e.surface, e.x - Border, e.y - Border, fw, fh, scratch);
+    }
+
+    /// <summary>Free the textures and atlas places of pictures that are gone. Returns how many were freed.</summary>
+    public int Sweep()
+    {
+        dead.Clear();
+        foreach (var (id, e) in byId)
+            if (!e.owner.TryGetTarget(out _)) dead.Add(id);
+        foreach (int id in dead)
+        {
+            var e = byId[id];
+            byId.Remove(id);
+            if (e.page == null) maker.Release(e.surface);
+            else
+            {
+                e.page.liveArea -= (long)(e.width + 2 * Border) * (e.height + 2 * Border);
+                if (--e.page.live == 0) e.page.Reset();
+            }
+        }
+        int freed = dead.Count;
+        dead.Clear();
+        return freed;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in byId.Values)
+            if (e.page == null) maker.Release(e.surface);
+        foreach (var p in pages) maker.Release(p.surface);
+        byId.Clear();
+        pages.Clear();
+    }
+}
