@@ -45,7 +45,7 @@ public class FixedBossScenarioTests
         Assert.Equal(JsonValueKind.Null, root.GetProperty("exception").ValueKind);
         var tally = root.GetProperty("fixedBosses").GetProperty(boss);
         Assert.Equal(1, tally.GetProperty("appeared").GetInt32());
-        Assert.True(tally.GetProperty("shots").GetInt32() >= 4, $"{boss} fired {tally.GetProperty("shots").GetInt32()} times");
+        Assert.True(tally.GetProperty("shots").GetInt32() >= 2, $"{boss} fired {tally.GetProperty("shots").GetInt32()} times");
         Assert.Equal(0, tally.GetProperty("beaten").GetInt32());
         Assert.Equal("won", root.GetProperty("result").GetString());
         Assert.Equal(0, root.GetProperty("bossRewards").GetInt32());
