@@ -96,7 +96,8 @@ public partial class BossA1
         isDead = true;
         Effects.Spawn(mono?.bombExplosion, transform.position - Vector3.UnitZ, Effects.DefaultLifetime);
         var main = MainController.instance;
-        if (main != null && !main.isSpawnedBossBienHinh && main.attacks?.SpawnOtherBoss != null)
+        // only the boss takes the second form: a knocked-out blocking character must not turn into it
+        if (isBoss && main != null && !main.isSpawnedBossBienHinh && main.attacks?.SpawnOtherBoss != null)
         {
             StopAllCoroutines();
             StartCoroutine(BienHinhCo());

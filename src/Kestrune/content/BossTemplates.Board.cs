@@ -20,29 +20,42 @@ public static partial class BossTemplates
     /// <summary>A sentinel that shoots shield shots along a direction at a steady rate.</summary>
     public sealed record Sentinel(Vector3 position, Vector3 direction, float speed, float fireRate);
 
-    /// <summary>What stands on a level's board besides the chains and the bosses.</summary>
-    public sealed record BoardHazards(IceTowerPlace[] towers, ThunderLine[] thunder, Sentinel[] sentinels);
+    /// <summary>
+    /// What stands on a level's board besides the chains and the bosses, and how many knock-outs of the blocking
+    /// character launch a rocket at the boss (0: the usual count).
+    /// </summary>
+    public sealed record BoardHazards(IceTowerPlace[] towers, ThunderLine[] thunder, Sentinel[] sentinels, int rocketEvery = 0);
 
     /// <summary>The levels with hazards on their boards, by level number.</summary>
     public static readonly IReadOnlyDictionary<int, BoardHazards> Hazards = new Dictionary<int, BoardHazards>
     {
-        // the frost spirit's level: an ice tower in each lower corner of the inner field
-        [30] = new(new[] { new IceTowerPlace(new Vector3(-3.2f, -1.4f, 0f), new Vector3(-3.2f, 0f, 0f)), new IceTowerPlace(new Vector3(3.2f, -1.4f, 0f), new Vector3(3.2f, 0f, 0f)) },
-            Array.Empty<ThunderLine>(), Array.Empty<Sentinel>()),
-        // the storm's level: lightning strikes down across both sides of the board
+        // the storm's frozen field: an ice tower in each pocket of the path
+        [30] = new(new[] { Tower(3.6f, -1.0f), Tower(-4.3f, -1.3f) }, Array.Empty<ThunderLine>(), Array.Empty<Sentinel>()),
+        // the comb: two storm lines strike across every tooth of the path
         [40] = new(Array.Empty<IceTowerPlace>(),
-            new[] { new ThunderLine(new Vector3(-4.6f, 2.6f, 0f), new Vector3(-4.6f, -2.6f, 0f), 5f, 2.5f), new ThunderLine(new Vector3(4.6f, 2.6f, 0f), new Vector3(4.6f, -2.6f, 0f), 5f, 3.1f) },
+            new[]
+            {
+                new ThunderLine(new Vector3(-6.0f, -1.2f, 0f), new Vector3(1.0f, -1.2f, 0f), 5f, 2.5f),
+                new ThunderLine(new Vector3(2.1f, -1.7f, 0f), new Vector3(-6.0f, -1.7f, 0f), 5f, 3.3f),
+            },
             Array.Empty<Sentinel>()),
-        // the imp's shield sentinels sweep the middle of the board
+        // a shield sentinel on the left edge sweeps the middle of the board; every second knock-out of the imp
+        // that crosses the line of fire sends a rocket at the storm
         [60] = new(Array.Empty<IceTowerPlace>(), Array.Empty<ThunderLine>(),
-            new[] { new Sentinel(new Vector3(-6.0f, 0.2f, 0f), Vector3.UnitX, 2.2f, 6f) }),
+            new[] { new Sentinel(new Vector3(-6.1f, 0.2f, 0f), Vector3.UnitX, 2.2f, 6f) }, rocketEvery: 2),
+        // the finale: ice towers inside both hooks
+        [70] = new(new[] { Tower(-1.9f, -0.65f), Tower(1.9f, -0.65f) }, Array.Empty<ThunderLine>(), Array.Empty<Sentinel>()),
     };
 
+    /// <summary>A tower whose shots are turned from straight up.</summary>
+    private static IceTowerPlace Tower(float x, float y) => new(new Vector3(x, y, 0f), new Vector3(x, y + 1f, 0f));
+
     /// <summary>Put up a level's hazards, and the mouth on every hole.</summary>
-    public static void AddBoard(World world, int level)
+    public static void AddBoard(World world, int level, RocketManager? rockets = null)
     {
         world.CreateObject("HoleMouths").AddComponent<HoleMouths>();
         if (!Hazards.TryGetValue(level, out var h)) return;
+        if (rockets != null && h.rocketEvery > 0) rockets.counterBlockCharKill = h.rocketEvery;
         foreach (var t in h.towers) world.Instantiate(IceTowerTemplate(t), t.position, Quaternion.Identity, null);
         foreach (var line in h.thunder) AddThunder(world, line);
         foreach (var s in h.sentinels) AddSentinel(world, s);

@@ -21,9 +21,9 @@ public static partial class BossTemplates
     public static void AddToScene(World world, MonoUtils mono, int level)
     {
         Fill(mono);
-        AddBoard(world, level);
         var rockets = world.CreateObject("RocketManager").AddComponent<RocketManager>();
         rockets.Rocket = RocketTemplate();
+        AddBoard(world, level, rockets);
     }
 
     /// <summary>Fill the registry's boss templates.</summary>

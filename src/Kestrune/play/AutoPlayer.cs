@@ -41,7 +41,8 @@ public sealed partial class AutoPlayer : Component
                 return;
             }
         }
-        if (TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
+        if (TryBossShot(shooter, origin, aimNow == null ? float.MinValue : scoreNow)
+            || TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
         {
             nextThink = Time.time + pause;
             return;

@@ -56,6 +56,19 @@ public class BossFormAndRocketTests
     }
 
     [Fact]
+    public void A_knocked_out_blocking_character_does_not_take_the_bosss_second_form()
+    {
+        using var s = new BossScene();
+        s.level.SpawnOtherBoss = BossTemplates.BossTemplate(BossTemplates.SpecOf("Boss_EmberRage"));
+        var imp = s.Spawn("BlockChar_Imp", b => b.AllowShooting = false, new Vector2(-3, 0.5f), new Vector2(3, 0.5f));
+        s.Hit(imp);
+        s.runner.Seconds(2.2f);
+        Assert.Same(imp, Assert.Single(s.All<BossA1>()));
+        Assert.False(s.main.isSpawnedBossBienHinh);
+        Assert.False(imp.isDead);
+    }
+
+    [Fact]
     public void Every_fifth_knock_out_of_a_blocking_character_sends_a_rocket_that_cages_the_boss()
     {
         using var s = new BossScene();

@@ -95,12 +95,17 @@ public static partial class BossArt
         const int S = 220;
         var t = new Texture("bossBodyStorm", S, S);
         var cloud = Painter.Hex(0x5C6478);
-        foreach (var (x, y, r) in new[] { (60f, 110f, 46f), (110f, 86f, 58f), (162f, 108f, 48f), (110f, 132f, 52f), (80f, 140f, 40f), (144f, 142f, 40f) })
-            Painter.FillCircle(t, x, y, r, cloud);
+        var puffs = new[] { (60f, 110f, 46f), (110f, 86f, 58f), (162f, 108f, 48f), (110f, 132f, 52f), (80f, 140f, 40f), (144f, 142f, 40f) };
+        foreach (var (x, y, r) in puffs) Painter.FillCircle(t, x, y, r, cloud);
+        // lighter tops on the puffs, only inside the cloud
         Painter.Shade(t, (x, y) =>
         {
+            bool inside = false;
+            foreach (var (px, py, r) in puffs)
+                if ((x - px) * (x - px) + (y - py) * (y - py) < (r - 2) * (r - 2)) { inside = true; break; }
+            if (!inside) return null;
             float n = Painter.Fbm(x / 18f, y / 18f, 55, 3);
-            return new Vector4(0.85f, 0.88f, 0.95f, 0.22f * n * (1f - y / S));
+            return new Vector4(0.85f, 0.88f, 0.95f, 0.3f * n * (1f - y / S));
         });
         // lightning bolts hanging below
         var bolt = Painter.Hex(0xFFE45A);

@@ -9,19 +9,29 @@ namespace Kestrune.Content.Visuals;
 /// <summary>Puts a mouth on the hole of every path once the level's paths exist; each mouth watches its own chain.</summary>
 public sealed class HoleMouths : Component
 {
-    private bool built;
+    private bool[] done = Array.Empty<bool>();
+    private int left = -1;
 
     protected internal override void Update()
     {
-        if (built) return;
+        if (left == 0) return;
         var paths = Paths.instance;
         var main = Kestrune.Play.MainController.instance;
-        if (paths == null || paths.IsDestroyed || main == null) return;
-        built = true;
-        for (int i = 0; i < main.sphereControllers.Count && i < paths.waypoints.Length; i++)
+        if (paths == null || paths.IsDestroyed || paths.gameObject.world != world || main == null || main.gameObject.world != world) return;
+        int n = Math.Min(main.sphereControllers.Count, paths.waypoints.Length);
+        if (n == 0) return;
+        if (left < 0)
+        {
+            done = new bool[n];
+            left = n;
+        }
+        // each path gets its mouth as soon as its waypoints are there
+        for (int i = 0; i < done.Length; i++)
         {
             var w = paths.waypoints[i];
-            if (w.Count == 0) continue;
+            if (done[i] || w.Count == 0) continue;
+            done[i] = true;
+            left--;
             var mouth = world.Instantiate(BossTemplates.HoleMouth(), new Vector3(w[^1].X, w[^1].Y, PathDecor.HoleZ - 0.2f), Quaternion.Identity, transform);
             mouth.GetComponent<MiengHole>()!.chain = main.sphereControllers[i];
         }
