@@ -109,6 +109,7 @@ public partial class BallShooter : Component
 
     protected internal override void Update()
     {
+        MeasureHold();
         if (SwapAsked()) ExchangeBalls();
         if (CanFire()) Shoot(TouchPoint());
     }
