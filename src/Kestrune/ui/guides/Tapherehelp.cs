@@ -38,7 +38,7 @@ public sealed class Tapherehelp : Component
     {
         var shooter = BallShooter.instance;
         var canon = Kestrune.Bosses.Canon.instance;
-        var target = cannon ?? (canon != null && !canon.IsDestroyed ? canon.canon?.transform : null) ?? shooter?.mount;
+        var target = cannon ?? (canon != null && !canon.IsDestroyed && canon.gameObject.world == world ? canon.canon?.transform : null) ?? shooter?.mount;
         if (target != null)
         {
             var p = target.position;
