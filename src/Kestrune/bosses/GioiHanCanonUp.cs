@@ -5,7 +5,14 @@ namespace Kestrune.Bosses;
 /// <summary>The two limit markers a sliding cannon may not pass, in levels that set them.</summary>
 public sealed class GioiHanCanonUp : Component
 {
-    public static GioiHanCanonUp? instance { get; private set; }
+    private static GioiHanCanonUp? current;
+
+    /// <summary>The markers of the running world; markers left by a finished world limit nothing.</summary>
+    public static GioiHanCanonUp? instance
+    {
+        get => current != null && !current.IsDestroyed && current.gameObject.world == World.Current ? current : null;
+        private set => current = value;
+    }
 
     /// <summary>Left and right limits.</summary>
     public Transform? A, B;
@@ -14,6 +21,6 @@ public sealed class GioiHanCanonUp : Component
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 }
