@@ -81,7 +81,8 @@ public class FullDiskGameTests
             using var p = System.Diagnostics.Process.Start(info)!;
             var err = p.StandardError.ReadToEnd();
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)));
-            Skip.If(!File.Exists(Path.Combine(dir.FullName, "exit.txt")) && err.Contains("unshare", StringComparison.Ordinal), "this user may not make a memory disk: " + err);
+            Skip.If(!File.Exists(Path.Combine(dir.FullName, "exit.txt")) && (err.Contains("unshare", StringComparison.Ordinal) || err.Contains("mount", StringComparison.Ordinal)),
+                "this user may not make a memory disk: " + err);
             Assert.True(File.Exists(Path.Combine(dir.FullName, "exit.txt")), err);
             string errors = File.ReadAllText(Path.Combine(dir.FullName, "err.txt"));
             Assert.True(File.ReadAllText(Path.Combine(dir.FullName, "exit.txt")).Trim() == "0", errors);
