@@ -36,16 +36,43 @@ internal static class DesktopProcess
     /// <summary>Run the game to its end. A null value in <paramref name="env"/> removes that variable.</summary>
     public static Result Run(TimeSpan timeout, IDictionary<string, string?>? env = null, params string[] args)
     {
-        using var p = Start(env, args);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
+        // a data folder of its own that goes with the run (unless the caller names one)
+        DirectoryInfo? data = null;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
         {
-            p.Kill(true);
-            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
+            data = Directory.CreateTempSubdirectory("kestrune-test-");
+            env = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["KESTRUNE_DATA_DIR"] = data.FullName };
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        try
+        {
+            using var p = Start(env, args);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout))
+            {
+                p.Kill(true);
+                throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            if (data != null) DeleteQuietly(data.FullName);
+        }
+    }
+
+    /// <summary>Remove a test's folder; one still held open is left for the system's temporary cleanup.</summary>
+    public static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, true);
+            else if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Start the game with its output redirected (a fresh data folder unless <paramref name="env"/> names one).</summary>
@@ -59,7 +86,8 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+            psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
