@@ -36,43 +36,16 @@ internal static class DesktopProcess
     /// <summary>Run the game to its end. A null value in <paramref name="env"/> removes that variable.</summary>
     public static Result Run(TimeSpan timeout, IDictionary<string, string?>? env = null, params string[] args)
     {
-        // a data folder of its own that goes with the run (unless the caller names one)
-        DirectoryInfo? data = null;
-        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+        using var p = Start(env, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
         {
-            data = Directory.CreateTempSubdirectory("kestrune-test-");
-            env = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["KESTRUNE_DATA_DIR"] = data.FullName };
+            p.Kill(true);
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
         }
-        try
-        {
-            using var p = Start(env, args);
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(timeout))
-            {
-                p.Kill(true);
-                throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
-            }
-            p.WaitForExit();
-            return new Result(p.ExitCode, stdout.Result, stderr.Result);
-        }
-        finally
-        {
-            if (data != null) DeleteQuietly(data.FullName);
-        }
-    }
-
-    /// <summary>Remove a test's folder; one still held open is left for the system's temporary cleanup.</summary>
-    public static void DeleteQuietly(string path)
-    {
-        try
-        {
-            if (Directory.Exists(path)) Directory.Delete(path, true);
-            else if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>Start the game with its output redirected (a fresh data folder unless <paramref name="env"/> names one).</summary>
@@ -86,8 +59,6 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
-            psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
@@ -95,7 +66,25 @@ internal static class DesktopProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        return Process.Start(psi)!;
+        // a fresh data folder of our own goes when the game ends (its sound cache alone is some 50 MB a run)
+        string? ownData = null;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+            psi.Environment["KESTRUNE_DATA_DIR"] = ownData = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        var p = Process.Start(psi)!;
+        if (ownData != null)
+        {
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => DeleteQuietly(ownData);
+            if (p.HasExited) DeleteQuietly(ownData);
+        }
+        return p;
+    }
+
+    private static void DeleteQuietly(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public static ImageResult LoadPng(string path)

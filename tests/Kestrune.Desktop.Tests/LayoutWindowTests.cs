@@ -32,8 +32,11 @@ public class LayoutWindowTests
         }
         finally
         {
-            DesktopProcess.DeleteQuietly(stem + ".png");
-            DesktopProcess.DeleteQuietly(stem + ".json");
+            foreach (var f in new[] { stem + ".png", stem + ".json" })
+            {
+                try { File.Delete(f); }
+                catch (IOException) { }
+            }
         }
     }
 

@@ -53,29 +53,22 @@ public class LoopWindowTests
         {
             if (!game.HasExited) game.Kill(true);
         }
-        try
+        var shots = Directory.GetFiles(Path.Combine(data.FullName, "screenshots"), "*.png");
+        Assert.Equal(3, shots.Length);
+        foreach (var shot in shots)
         {
-            var shots = Directory.GetFiles(Path.Combine(data.FullName, "screenshots"), "*.png");
-            Assert.Equal(3, shots.Length);
-            foreach (var shot in shots)
-            {
-                var img = DesktopProcess.LoadPng(shot);
-                var colours = new HashSet<int>();
-                for (int y = 0; y < img.Height; y += 4)
-                    for (int x = 0; x < img.Width; x += 4)
-                    {
-                        var (r, g, b) = DesktopProcess.Pixel(img, x, y);
-                        colours.Add(r << 16 | g << 8 | b);
-                    }
-                Assert.True(colours.Count > 300, $"{Path.GetFileName(shot)} looks blank");
-            }
+            var img = DesktopProcess.LoadPng(shot);
+            var colours = new HashSet<int>();
+            for (int y = 0; y < img.Height; y += 4)
+                for (int x = 0; x < img.Width; x += 4)
+                {
+                    var (r, g, b) = DesktopProcess.Pixel(img, x, y);
+                    colours.Add(r << 16 | g << 8 | b);
+                }
+            Assert.True(colours.Count > 300, $"{Path.GetFileName(shot)} looks blank");
         }
-        finally
-        {
-            // the run's folder (saves, log, screenshots) goes with the test
-            game.WaitForExit(5000);
-            DesktopProcess.DeleteQuietly(data.FullName);
-        }
+        // kept for a look when something above failed; a passing run leaves nothing behind
+        data.Delete(true);
     }
 
     private static void Screenshot(string window, string log, int expected)
