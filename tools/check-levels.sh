@@ -17,13 +17,15 @@ if [ -z "${DLL:-}" ]; then
   DLL=src/Kestrune.Desktop/bin/Release/net10.0/Kestrune.Desktop.dll
 fi
 LEVELS=$(ls content/levels | sed -n 's/^Level_\([0-9]*\)\.json$/\1/p' | sort -n)
-: > "$OUT/runs.jsonl"
+rm -f "$OUT"/run_*.json "$OUT"/err_*.txt
 for l in $LEVELS; do for s in $(seq 1 "$SEEDS"); do echo "$l $s"; done; done |
-  xargs -P "$JOBS" -n 2 sh -c 'dotnet "$0" --headless --check --autoplay --level "$1" --seed "$2" --seconds '"$SECONDS_PER_RUN"' 2>"'"$OUT"'/err_$1_$2.txt" || true' "$DLL" \
-  >> "$OUT/runs.jsonl"
+  xargs -P "$JOBS" -n 2 sh -c 'dotnet "$0" --headless --check --autoplay --level "$1" --seed "$2" --seconds '"$SECONDS_PER_RUN"' >"'"$OUT"'/run_$1_$2.json" 2>"'"$OUT"'/err_$1_$2.txt" || true' "$DLL"
+# one file per run (lines written by parallel runs into one file can interleave)
+cat "$OUT"/run_*.json > "$OUT/runs.jsonl"
 python3 - "$OUT/runs.jsonl" <<'PY'
 import json, sys, collections
 runs = [json.loads(l) for l in open(sys.argv[1]) if l.startswith('{')]
+if not runs: sys.exit("no run finished")
 by = collections.defaultdict(list)
 for r in runs: by[r['level']].append(r)
 bad = 0

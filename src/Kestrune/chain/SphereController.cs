@@ -305,6 +305,8 @@ public partial class SphereController : Component
         spheres.Insert(Math.Clamp(at, 0, spheres.Count), sphere);
         if (Velmora.Utils.IsNormalBall(sphere)) Add2ListTypes(sphere.type);
         else if (sphere.type == Sphere.Type.MultiColor) listMultiColors.Add(sphere);
+        // a hidden ball thrown into the chain (by a boss) counts under its real colour, as a spawned one does
+        else if (sphere.type == Sphere.Type.Hidden) Add2ListTypes(sphere.hiddenType);
         sphere.onDestroyed += OnSphereDestroyed;
     }
 

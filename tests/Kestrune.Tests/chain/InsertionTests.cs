@@ -121,6 +121,24 @@ public class InsertionTests
     }
 
     [Fact]
+    public void A_hidden_ball_thrown_into_the_chain_counts_under_its_real_colour_until_it_goes()
+    {
+        using var scene = new ChainScene(ChainScene.Level());
+        var c = scene.Chain;
+        var b = scene.Lay(c, 6f, 0f, T.Sphere1, T.Sphere2, T.Sphere3);
+        var shot = scene.Fire(T.Hidden, Below(b[1]), Vector3.UnitY);
+        var real = shot.hiddenType;
+        int Count(T t) => SphereController.currentTypes.Where(e => e.type == t).Sum(e => e.number);
+        int before = Count(real);
+        Assert.True(scene.runner.Until(() => shot.status == Sphere.Status.Moving, 2f));
+        Assert.Equal(before + 1, Count(real));
+        // revealed and then blown up, it leaves the census as it came
+        c.RevealHiddenSphere(shot);
+        shot.Explode(shot);
+        Assert.Equal(before, Count(real));
+    }
+
+    [Fact]
     public void A_creature_ball_takes_the_shot_with_it()
     {
         using var scene = new ChainScene(ChainScene.Level());
