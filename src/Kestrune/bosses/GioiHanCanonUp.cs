@@ -5,21 +5,18 @@ namespace Kestrune.Bosses;
 /// <summary>The two limit markers a sliding cannon may not pass, in levels that set them.</summary>
 public sealed class GioiHanCanonUp : Component
 {
-    private static GioiHanCanonUp? current;
+    private static GioiHanCanonUp? instanceField;
 
-    /// <summary>
-    /// The markers of the running scene. Markers of another world (one that was left without being torn down) are not
-    /// this level's: they read as none, so a cannon never slides within another level's limits.
-    /// </summary>
+    /// <summary>The markers of the running world; markers left in a world that is no longer running do not count.</summary>
     public static GioiHanCanonUp? instance
     {
         get
         {
-            var c = current;
-            if (c == null || c.IsDestroyed || (World.HasCurrent && c.gameObject.world != World.Current)) return null;
-            return c;
+            var g = instanceField;
+            if (g == null || g.IsDestroyed || (World.HasCurrent && g.gameObject.world != World.Current)) return null;
+            return g;
         }
-        private set => current = value;
+        private set => instanceField = value;
     }
 
     /// <summary>Left and right limits.</summary>
@@ -29,6 +26,6 @@ public sealed class GioiHanCanonUp : Component
 
     protected internal override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (instanceField == this) instanceField = null;
     }
 }
