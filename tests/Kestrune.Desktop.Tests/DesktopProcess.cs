@@ -36,6 +36,27 @@ internal static class DesktopProcess
     /// <summary>Run the game to its end. A null value in <paramref name="env"/> removes that variable.</summary>
     public static Result Run(TimeSpan timeout, IDictionary<string, string?>? env = null, params string[] args)
     {
+        // a fresh data folder of the run's own goes when the run is over (it holds the sound cache: megabytes a run)
+        string? fresh = env != null && env.TryGetValue("KESTRUNE_DATA_DIR", out var given) && given != null ? null : Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        try
+        {
+            var withData = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>());
+            if (fresh != null) withData["KESTRUNE_DATA_DIR"] = fresh;
+            return RunIn(timeout, withData, args);
+        }
+        finally
+        {
+            if (fresh != null)
+            {
+                try { Directory.Delete(fresh, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static Result RunIn(TimeSpan timeout, IDictionary<string, string?> env, string[] args)
+    {
         using var p = Start(env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -59,7 +80,8 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+            psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
