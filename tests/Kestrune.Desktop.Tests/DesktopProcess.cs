@@ -36,27 +36,6 @@ internal static class DesktopProcess
     /// <summary>Run the game to its end. A null value in <paramref name="env"/> removes that variable.</summary>
     public static Result Run(TimeSpan timeout, IDictionary<string, string?>? env = null, params string[] args)
     {
-        // a fresh data folder of the run's own goes when the run is over (it holds the sound cache: megabytes a run)
-        string? fresh = env != null && env.TryGetValue("KESTRUNE_DATA_DIR", out var given) && given != null ? null : Directory.CreateTempSubdirectory("kestrune-test-").FullName;
-        try
-        {
-            var withData = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>());
-            if (fresh != null) withData["KESTRUNE_DATA_DIR"] = fresh;
-            return RunIn(timeout, withData, args);
-        }
-        finally
-        {
-            if (fresh != null)
-            {
-                try { Directory.Delete(fresh, recursive: true); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
-        }
-    }
-
-    private static Result RunIn(TimeSpan timeout, IDictionary<string, string?> env, string[] args)
-    {
         using var p = Start(env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -80,8 +59,6 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
-            psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
@@ -89,7 +66,25 @@ internal static class DesktopProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        return Process.Start(psi)!;
+        // a fresh data folder of our own goes when the game ends (its sound cache alone is some 50 MB a run)
+        string? ownData = null;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+            psi.Environment["KESTRUNE_DATA_DIR"] = ownData = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        var p = Process.Start(psi)!;
+        if (ownData != null)
+        {
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => DeleteQuietly(ownData);
+            if (p.HasExited) DeleteQuietly(ownData);
+        }
+        return p;
+    }
+
+    private static void DeleteQuietly(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public static ImageResult LoadPng(string path)
