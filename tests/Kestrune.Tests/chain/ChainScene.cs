@@ -136,8 +136,8 @@ public sealed class ChainScene : IDisposable
             ball.pathIndex = idx;
             ball.status = Sphere.Status.Moving;
             if (ball.type == Sphere.Type.Pusher) c.listPushers.Add(ball);
+            // (counts its colour in the census, a hidden ball under its real one)
             c.Insert(ball, c.spheres.Count);
-            if (ball.type == Sphere.Type.Hidden) SphereController.Add2ListTypes(ball.hiddenType);
             if (i > 0) ball.leader = list[i - 1];
             list.Add(ball);
         }
