@@ -49,7 +49,8 @@ internal sealed class KestruneGame : Game
             SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
+        // a screenshot run steps the world once per drawn frame, so frame N always shows the same moment of play
+        IsFixedTimeStep = options.ScreenshotPath == null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -143,7 +144,7 @@ internal sealed class KestruneGame : Game
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
+        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null) dt = 1f / 60f;
         world.Step(dt);
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
