@@ -18,6 +18,8 @@ internal sealed class CommandLine
     public float ResultSeconds;
     public bool Stats;
     public bool Autoplay;
+    /// <summary>Check the board after every frame of a headless run and stop at the first broken rule.</summary>
+    public bool Check;
     public bool Help;
     public int Width = 1280;
     public int Height = 720;
@@ -42,6 +44,8 @@ internal sealed class CommandLine
                                (within --seconds) before it stops
           --stats              print frame timings and allocations at exit
           --autoplay           a bot aims and fires
+          --check              with --headless: check the board after every frame and stop at the first
+                               broken rule with a report (exit code 4)
           --help               this text
         keys: mouse aims and fires, arrow keys aim and Enter fires, right click or Space swaps balls,
               Escape goes back, F11 (or Alt+Enter) full screen, F12 screenshot;
@@ -81,6 +85,7 @@ internal sealed class CommandLine
                     break;
                 case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--check": o.Check = true; break;
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1600x900.");

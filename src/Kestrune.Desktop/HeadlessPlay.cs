@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kestrune.Chain;
 using Kestrune.Play;
 using Kestrune.Platform;
 
@@ -9,7 +10,7 @@ namespace Kestrune.Desktop;
 /// Runs level play without a window, as fast as it can, and prints one JSON line with what happened.
 /// The run stops when the level is won or lost (after <see cref="CommandLine.ResultSeconds"/> more of the result
 /// screen when asked), or when <see cref="CommandLine.Seconds"/> of game time have passed.
-/// Exits non-zero when a component threw.
+/// Exits non-zero when a component threw (1), or, with --check, when the board broke a rule (4).
 /// </summary>
 internal static class HeadlessPlay
 {
@@ -27,6 +28,13 @@ internal static class HeadlessPlay
             return 1;
         }
         var runner = new HeadlessRunner(world);
+        BoardChecker? checker = null;
+        BoardViolation? violation = null;
+        if (o.Check)
+        {
+            checker = new BoardChecker(() => MainController.instance?.sphereControllers, o.Level ?? 1, o.Seed, DialogShowing);
+            runner.AfterFrame += checker.Check;
+        }
         var stats = o.Stats ? new FrameStats() : null;
         // Step until the condition holds or the game clock reaches the limit; with --stats each step is timed as a frame.
         void RunUntil(Func<bool> condition, double until)
@@ -48,16 +56,38 @@ internal static class HeadlessPlay
             }
         }
         double start = world.timeAsDouble;
-        RunUntil(() => world.Exceptions.Count > 0 || LevelOver(), start + o.Seconds);
-        double? endedAt = LevelOver() ? world.timeAsDouble : null;
-        if (endedAt != null && o.ResultSeconds > 0 && world.Exceptions.Count == 0)
-            RunUntil(() => world.Exceptions.Count > 0, Math.Min(world.timeAsDouble + o.ResultSeconds, start + o.Seconds));
+        double? endedAt = null;
+        try
+        {
+            RunUntil(() => world.Exceptions.Count > 0 || LevelOver(), start + o.Seconds);
+            endedAt = LevelOver() ? world.timeAsDouble : null;
+            if (endedAt != null && o.ResultSeconds > 0 && world.Exceptions.Count == 0)
+                RunUntil(() => world.Exceptions.Count > 0, Math.Min(world.timeAsDouble + o.ResultSeconds, start + o.Seconds));
+        }
+        catch (BoardCheckException ex)
+        {
+            violation = ex.violation;
+            Console.Error.WriteLine(ex.violation.ToString());
+        }
         clock.Stop();
         var summary = Summary(world, o, clock.Elapsed.TotalSeconds);
         summary["levelEndedAt"] = endedAt is double t ? Math.Round(t, 3) : null;
+        if (checker != null)
+        {
+            summary["checkedFrames"] = checker.framesChecked;
+            summary["holdBound"] = Math.Round(checker.holdBound, 3);
+            summary["violation"] = violation == null ? null : $"{violation.rule}: {violation.message} (frame {violation.frame})";
+        }
         if (stats != null) Console.Error.WriteLine(stats.Report());
         Console.WriteLine(JsonSerializer.Serialize(summary));
+        if (violation != null) return 4;
         return world.Exceptions.Count > 0 ? 1 : 0;
+    }
+
+    private static bool DialogShowing()
+    {
+        var d = Kestrune.UI.Dialogs.DialogController.instance;
+        return d != null && !d.IsDestroyed && d.IsDialogShowing();
     }
 
     private static bool LevelOver() => MainController.instance is { status: MainController.Status.Completed };
@@ -101,6 +131,8 @@ internal static class HeadlessPlay
             ["cascades"] = stats.cascades,
             ["pushersReplaced"] = stats.pushersReplaced,
             ["ballsInHole"] = stats.ballsInHole,
+            ["maxCannonHold"] = Math.Round(stats.maxCannonHold, 3),
+            ["missedContactJoins"] = stats.missedContactJoins,
             ["offersShown"] = stats.offersShown,
             ["itemsDropped"] = stats.itemsDropped,
             ["itemsHit"] = stats.itemsHit,

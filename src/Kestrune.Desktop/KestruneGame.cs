@@ -109,8 +109,6 @@ internal sealed class KestruneGame : Game
     protected override void LoadContent()
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
-        if (Stats != null)
-            Stats.Footer = () => $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         world = createWorld();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
@@ -250,6 +248,8 @@ internal sealed class KestruneGame : Game
 
     protected override void UnloadContent()
     {
+        if (Stats != null && renderer != null)
+            Stats.Footer = $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         renderer?.Dispose();
         frameTarget?.Dispose();
         blit?.Dispose();

@@ -26,7 +26,8 @@ public class HeadlessPlayTests
     [Fact]
     public void Two_minutes_of_level_one_with_the_autoplayer_show_every_chain_move()
     {
-        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "1", "--seconds", "120", "--autoplay");
+        // a seed whose play also lets a wave's rear catch up with its pusher (the bot clears most waves before that)
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "4", "--seconds", "120", "--autoplay");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         using var json = JsonDocument.Parse(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
         var root = json.RootElement;

@@ -1,42 +1,31 @@
-using System.Globalization;
-using Kestrune.Meta.Prefs;
-using Kestrune.Platform;
-
 namespace Kestrune.SaveStress;
 
 /// <summary>
-/// Saves the preference store in a loop until it is killed, to prove that a save cut off at any moment
-/// never costs the last completed one.
-/// <code>dotnet Kestrune.SaveStress.dll [slots] [slot length]</code>
-/// Opens the store in the data folder (set KESTRUNE_DATA_DIR), carries on from the stored "counter", and
-/// then for ever: writes the next counter into "counter" and into every "slot_i" key, saves, and prints the
-/// counter on a line of its own once the save is complete. The first line is "open COUNTER SOURCE".
+/// The save fault tools. Every command keeps its files in the data folder named by KESTRUNE_DATA_DIR (or a fresh
+/// temporary one where it says so).
+/// <code>
+/// dotnet Kestrune.SaveStress.dll [slots] [slot length]   save the store in a loop until killed (the child of the kill tests)
+/// dotnet Kestrune.SaveStress.dll play                    win level 1 over and over with the store on disk (a child)
+/// dotnet Kestrune.SaveStress.dll kill [N] [--parallel P] [--seed S]
+///                                                        N kills (default 1000) of playing, saving children at random
+///                                                        moments, on the result screen and in the middle of saves;
+///                                                        prints the figures, exits 1 when anything was lost
+/// dotnet Kestrune.SaveStress.dll stores                  damaged and hostile stores: every case opens, nothing hangs
+/// </code>
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        int slots = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
-        int slotLength = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1500;
-        Log.AddSink((level, message) => Console.Error.WriteLine($"[{level}] {message}"));
-
-        var store = CPlayerPrefs.OpenDiskStore();
-        int counter = CPlayerPrefs.GetInt("counter", 0);
-        Console.Out.WriteLine($"open {counter} {store.LoadedFrom}");
-        string filler = new('r', slotLength);
-        while (true)
+        if (args.Length > 0)
         {
-            counter++;
-            string text = counter.ToString(CultureInfo.InvariantCulture);
-            CPlayerPrefs.SetInt("counter", counter);
-            for (int i = 0; i < slots; i++) CPlayerPrefs.SetString("slot_" + i.ToString(CultureInfo.InvariantCulture), text + ":" + filler);
-            if (!store.Save())
+            switch (args[0])
             {
-                Console.Error.WriteLine("save failed");
-                return 2;
+                case "play": return PlayLoop.Run();
+                case "kill": return KillRun.Run(args[1..]);
+                case "stores": return HostileStores.Run(args[1..]);
             }
-            Console.Out.WriteLine(text);
-            Console.Out.Flush();
         }
+        return SaveLoop.Run(args);
     }
 }

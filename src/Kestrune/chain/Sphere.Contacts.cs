@@ -262,7 +262,7 @@ public partial class Sphere
         if (replacingPusher && !pushing)
         {
             replacingPusher = false;
-            GameState.EndReplacingPusher();
+            controller.EndReplacementEntry();
             pendingEndReplacingPusher = false;
             SetSpeed(speed - REPLACE_SPEED);
         }
@@ -312,7 +312,7 @@ public partial class Sphere
         if (controller.spheres.IndexOf(this) == 0 || GameState.IsReplacingPusher() || leader != null) return;
         SetSpeedAtOnce(speed + REPLACE_SPEED);
         replacingPusher = true;
-        GameState.BeginReplacingPusher();
+        controller.BeginReplacementEntry();
     }
 
     // ---- runs ----

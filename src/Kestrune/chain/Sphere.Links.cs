@@ -166,8 +166,17 @@ public partial class Sphere
         {
             // the ball is the new front of the segment behind it
             transform.position = target;
-            tweeningTo = jointFollower!.tweeningTo;
-            SetSpeed(jointFollower.speed);
+            var was = jointFollower!;
+            tweeningTo = was.tweeningTo;
+            // a front that was hurrying after a pusher, or being pushed, goes on doing so with this ball at its head
+            if (was.replacingPusher || was.pendingEndReplacingPusher || was.pushing)
+            {
+                replacingPusher = was.replacingPusher;
+                pendingEndReplacingPusher = was.pendingEndReplacingPusher;
+                pushing = was.pushing;
+                was.replacingPusher = was.pendingEndReplacingPusher = was.pushing = false;
+            }
+            SetSpeed(was.speed);
             if (pendingReplacingPusher)
             {
                 pendingReplacingPusher = false;
@@ -178,7 +187,18 @@ public partial class Sphere
         else
         {
             // the push that opened the gap is taken off again and the rear part's speed is adopted
-            float v = jointLeader.speed - PUSH_SPEED + (jointFollower?.speed ?? 0f) - speedBeforePushing;
+            // (only while the push is still on: a segment stopped or turned since has no push left to take off)
+            bool pushed = GetHead(jointLeader).pushing;
+            float v = pushed
+                ? jointLeader.speed - PUSH_SPEED + (jointFollower?.speed ?? 0f) - speedBeforePushing
+                : jointFollower != null ? jointFollower.speed : jointLeader.direction == 1 ? jointLeader.speed : 0f;
+            if (jointFollower != null && (jointFollower.replacingPusher || jointFollower.pendingEndReplacingPusher))
+            {
+                // the wave behind was hurrying after a pusher: through this ball it has reached the wave ahead
+                jointFollower.replacingPusher = jointFollower.pendingEndReplacingPusher = false;
+                v -= REPLACE_SPEED;
+                controller.EndReplacementEntry();
+            }
             for (var b = GetHead(this); b != null; b = b.followerField)
             {
                 if (jointFollower != null) b.tweeningTo = jointFollower.tweeningTo;
@@ -190,7 +210,7 @@ public partial class Sphere
                     {
                         b.pendingEndReplacingPusher = false;
                         v -= REPLACE_SPEED;
-                        GameState.EndReplacingPusher();
+                        controller.EndReplacementEntry();
                     }
                     b.pushing = false;
                     b.SetSpeed(v);
@@ -348,7 +368,7 @@ public partial class Sphere
         if (replacingPusher)
         {
             replacingPusher = false;
-            GameState.EndReplacingPusher();
+            controller?.EndReplacementEntry();
         }
         pendingEndReplacingPusher = false;
     }

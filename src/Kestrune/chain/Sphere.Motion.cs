@@ -9,16 +9,21 @@ public partial class Sphere
 {
     // ---- speed ----
 
+    // A speed is never below 0 (the direction says which way a ball goes). Taking a push or a hurry off a segment
+    // whose speed was set anew in the meantime (stopped by an arrangement, say) would otherwise leave it running
+    // backward with its waypoint left behind.
+
     public void SetSpeedAtOnce(float v)
     {
         easing = false;
-        speed = v;
+        speed = MathF.Max(0f, v);
     }
 
     /// <summary>Set the speed, or, while a slow-down is running, ease from it to the target over the time left.</summary>
     public void SetSpeed(float v)
     {
         easing = false;
+        v = MathF.Max(0f, v);
         if (pushing || replacingPusher || tweeningTo == null) speed = v;
         else ChangeSpeedValue(v, tweeningTo.Value, GetRemainingTime());
     }
@@ -26,6 +31,8 @@ public partial class Sphere
     public void ChangeSpeedValue(float from, float to, float time)
     {
         easing = false;
+        from = MathF.Max(0f, from);
+        to = MathF.Max(0f, to);
         if (from == to || time == 0f)
         {
             speed = to;

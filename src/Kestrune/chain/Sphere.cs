@@ -243,11 +243,18 @@ public partial class Sphere : Component
         if (wp.Count > 0) transform.position = wp[0];
     }
 
+    private static readonly List<Sphere> inFlight = new();
+
+    /// <summary>Fired balls still flying (of any world; a reader checks the world and the status).</summary>
+    public static IReadOnlyList<Sphere> firedBalls => inFlight;
+
     /// <summary>Leave the cannon: fly in a straight line along <see cref="flyingDirection"/>.</summary>
     public void Fly()
     {
         status = Status.Flying;
         GameState.BeginFlying();
+        inFlight.RemoveAll(static b => b.status != Status.Flying || b.IsDestroyed);
+        inFlight.Add(this);
         transform.SetParent(null, true);
     }
 

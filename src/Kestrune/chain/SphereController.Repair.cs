@@ -48,16 +48,18 @@ public partial class SphereController
         {
             b.SetSpeedAtOnce(0f);
             b.tweeningTo = null;
+            // a push to open room for a shot is over too: the shot's link has none to take off
+            b.pushing = false;
             if (b.isHeader) EndReplacement(b);
         }
     }
 
-    private static void EndReplacement(Sphere header)
+    private void EndReplacement(Sphere header)
     {
         if (header.replacingPusher)
         {
             header.replacingPusher = false;
-            GameState.EndReplacingPusher();
+            EndReplacementEntry();
         }
         header.pendingEndReplacingPusher = false;
     }
@@ -159,6 +161,39 @@ public partial class SphereController
         while (reversesHeld > running + reversesWaiting + reversesClosing) EndReverse();
     }
 
+    // ---- who holds the ReplacingPusher entries ----
+
+    /// <summary>ReplacingPusher entries this path began and has not ended yet.</summary>
+    public int replacementsHeld { get; private set; }
+
+    internal void BeginReplacementEntry()
+    {
+        GameState.BeginReplacingPusher();
+        replacementsHeld++;
+    }
+
+    /// <summary>End one ReplacingPusher entry of this path, if it holds one.</summary>
+    internal void EndReplacementEntry()
+    {
+        if (replacementsHeld <= 0) return;
+        replacementsHeld--;
+        GameState.EndReplacingPusher();
+    }
+
+    /// <summary>
+    /// A pusher replacement lasts while a header hurries after the wave ahead (or carries the hurry's end to its next
+    /// link). A header that lost the flag in a way that does not end the entry (stopped, blown up in a run) leaves an
+    /// entry nobody will end; those are ended here.
+    /// </summary>
+    private void SettleReplacements()
+    {
+        if (replacementsHeld == 0) return;
+        int owners = 0;
+        foreach (var s in spheres)
+            if (s.leader == null && (s.replacingPusher || s.pendingEndReplacingPusher)) owners++;
+        while (replacementsHeld > owners) EndReplacementEntry();
+    }
+
     /// <summary>A header running back to close a gap (not driven back by the backward move, and not standing).</summary>
     public static bool IsRunningBack(Sphere header) => header.direction == -1 && !header.isBackwarding && header.speed > 0f;
 
@@ -170,6 +205,7 @@ public partial class SphereController
         {
             b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);
             b.tweeningTo = null;
+            b.pushing = false;
             b.direction = -1;
             b.OnDirectionChanged();
             if (b.isHeader) EndReplacement(b);

@@ -180,6 +180,7 @@ public partial class SphereController : Component
         for (int i = 0; i < lateUpdateSpheres.Count; i++) lateUpdateSpheres[i].MyLateUpdate();
         lateUpdateSpheres.Clear();
         SettleReverses();
+        SettleReplacements();
 
         if (attacks.numberChangeColorBallMax > 0 && spheres.Count <= 3 && showbom)
         {
@@ -208,6 +209,7 @@ public partial class SphereController : Component
             var ahead = spheres[i - 1];
             if (ahead.status != Sphere.Status.Moving || !ahead.isAlive || ahead.follower != null) continue;
             if (Vector3.DistanceSquared(h.position, ahead.position) >= OVERLAP * OVERLAP) continue;
+            PlayStats.Current.missedContactJoins++;
             if (ahead.type == Sphere.Type.Pusher) h.BeginReplacingPusher(ahead);
             else h.JoinSegment(ahead);
         }

@@ -20,11 +20,23 @@ public sealed class HeadlessRunner
         world.MakeCurrent();
     }
 
-    public void Frame() => World.Step(StepSeconds);
+    /// <summary>
+    /// Called after every frame the runner steps (a board checker, a recorder). What it throws stops the run and
+    /// reaches the caller of the runner.
+    /// </summary>
+    public event Action? AfterFrame;
+
+    private void Step()
+    {
+        World.Step(StepSeconds);
+        AfterFrame?.Invoke();
+    }
+
+    public void Frame() => Step();
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) World.Step(StepSeconds);
+        for (int i = 0; i < count; i++) Step();
     }
 
     /// <summary>Run frames until at least this much game time has passed.</summary>
@@ -34,7 +46,7 @@ public sealed class HeadlessRunner
         int guard = 0;
         while (World.timeAsDouble < end)
         {
-            World.Step(StepSeconds);
+            Step();
             if (World.timeScale <= 0 && ++guard > 1_000_000) throw new InvalidOperationException("Game time does not advance (time scale 0).");
         }
     }
@@ -46,7 +58,7 @@ public sealed class HeadlessRunner
         while (!condition())
         {
             if (World.timeAsDouble >= end) return false;
-            World.Step(StepSeconds);
+            Step();
         }
         return true;
     }

@@ -12,7 +12,7 @@ namespace Kestrune.Play;
 public sealed partial class AutoPlayer : Component
 {
     /// <summary>Seconds it waits after a shot before it thinks again, like a player looking at the board.</summary>
-    public float pause = 0.25f;
+    public float pause = 0.2f;
     /// <summary>Half the visible board: it only aims at balls it can see.</summary>
     public float boardHalfWidth = 6.2f, boardHalfHeight = 3.2f;
 
@@ -69,8 +69,7 @@ public sealed partial class AutoPlayer : Component
                 if (s.status != Sphere.Status.Moving || s.type == Sphere.Type.Pusher) continue;
                 var p = s.transform.position;
                 if (MathF.Abs(p.X) > boardHalfWidth || MathF.Abs(p.Y) > boardHalfHeight) continue;
-                var aim = Lead(s, origin);
-                if (FirstHit(main, origin, aim) != s) continue;
+                if (Reach(main, s, origin) is not Vector3 aim) continue;
                 float score = Value(kind, s, i);
                 if (score > bestScore)
                 {
@@ -82,6 +81,65 @@ public sealed partial class AutoPlayer : Component
         return (bestAim == null ? 0f : bestScore, bestAim);
     }
 
+    /// <summary>Sideways nudges of the aim tried when the straight line to a ball is blocked.</summary>
+    private static readonly float[] Nudges = { 0f, 0.18f, -0.18f, 0.32f, -0.32f };
+
+    /// <summary>
+    /// An aim whose shot lands against <paramref name="s"/>: it hits <paramref name="s"/> itself, or a neighbour of it
+    /// on the side facing <paramref name="s"/>, so that the fired ball ends up next to it.
+    /// </summary>
+    private static Vector3? Reach(MainController main, Sphere s, Vector3 origin)
+    {
+        var shooter = BallShooter.instance;
+        if (shooter != null && shooter.type is BallShooter.Type.Up or BallShooter.Type.Down) return ReachSliding(main, s, origin, shooter.type == BallShooter.Type.Up ? 1f : -1f);
+        var lead = Lead(s, origin);
+        var line = lead - origin;
+        line.Z = 0;
+        if (line.LengthSquared() < 1e-6f) return null;
+        var side = MathX.Unit(new Vector3(-line.Y, line.X, 0f));
+        foreach (float k in Nudges)
+        {
+            var aim = lead + side * k;
+            var (hit, contact) = FirstHitAt(main, origin, aim);
+            if (hit == null) continue;
+            if (hit == s) return aim;
+            var other = hit.leader == s ? hit.follower : hit.follower == s ? hit.leader : null;
+            if (hit.leader != s && hit.follower != s) continue;
+            var sp = s.transform.position;
+            float toS = Vector3.DistanceSquared(contact, sp);
+            if (other == null || toS < Vector3.DistanceSquared(contact, other.transform.position)) return aim;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The same for a cannon that slides along its rail and shoots straight up (or down): the aim is the x to slide to.
+    /// </summary>
+    private static Vector3? ReachSliding(MainController main, Sphere s, Vector3 origin, float up)
+    {
+        var p = s.transform.position;
+        if ((p.Y - origin.Y) * up < 0.6f) return null;
+        float flight = MathF.Abs(p.Y - origin.Y) / Sphere.FLYING_SPEED;
+        var lead = p + MathX.Unit(s.destination - p) * s.speed * flight;
+        foreach (float k in Nudges)
+        {
+            float x = lead.X + k;
+            if (MathF.Abs(x) > SlideLimit) continue;
+            var from = new Vector3(x, origin.Y, origin.Z);
+            var (hit, contact) = FirstHitAt(main, from, from + new Vector3(0f, up * 10f, 0f));
+            if (hit == null) continue;
+            if (hit == s) return new Vector3(x, lead.Y, 0f);
+            var other = hit.leader == s ? hit.follower : hit.follower == s ? hit.leader : null;
+            if (hit.leader != s && hit.follower != s) continue;
+            if (other == null || Vector3.DistanceSquared(contact, p) < Vector3.DistanceSquared(contact, other.transform.position))
+                return new Vector3(x, lead.Y, 0f);
+        }
+        return null;
+    }
+
+    /// <summary>How far a sliding cannon goes either side when the level sets no limits of its own.</summary>
+    private static float SlideLimit => Kestrune.Bosses.GioiHanCanonUp.instance is { A: { } a, B: { } b } ? MathF.Max(MathF.Abs(a.position.X), MathF.Abs(b.position.X)) : 4.5f;
+
     /// <summary>Where the ball will be when a shot fired now arrives.</summary>
     private static Vector3 Lead(Sphere s, Vector3 origin)
     {
@@ -92,15 +150,18 @@ public sealed partial class AutoPlayer : Component
     }
 
     /// <summary>The first chain ball the line of fire from <paramref name="origin"/> through <paramref name="aim"/> touches.</summary>
-    private static Sphere? FirstHit(MainController main, Vector3 origin, Vector3 aim)
+    private static Sphere? FirstHit(MainController main, Vector3 origin, Vector3 aim) => FirstHitAt(main, origin, aim).hit;
+
+    /// <summary>The first chain ball the line of fire touches, and where the fired ball is when it touches it.</summary>
+    private static (Sphere? hit, Vector3 contact) FirstHitAt(MainController main, Vector3 origin, Vector3 aim)
     {
         var dir = aim - origin;
         dir.Z = 0;
         float len = dir.Length();
-        if (len < 0.3f) return null;
+        if (len < 0.3f) return (null, origin);
         dir /= len;
         Sphere? first = null;
-        float firstT = float.MaxValue;
+        float firstT = float.MaxValue, firstOff = 0f;
         const float reach = 2 * Sphere.RADIUS;
         foreach (var c in main.sphereControllers)
         {
@@ -113,10 +174,11 @@ public sealed partial class AutoPlayer : Component
                 float t = Vector3.Dot(d, dir);
                 if (t < 0.3f || t >= firstT) continue;
                 float off = (d - dir * t).Length();
-                if (off <= reach * 0.92f) { first = s; firstT = t; }
+                if (off <= reach * 0.92f) { first = s; firstT = t; firstOff = off; }
             }
         }
-        return first;
+        var contact = origin + dir * (firstT - MathF.Sqrt(MathF.Max(0f, reach * reach - firstOff * firstOff)));
+        return (first, first == null ? origin : contact);
     }
 
     /// <summary>How good it is to hit <paramref name="s"/> (at list index <paramref name="index"/>) with a ball of this kind.</summary>

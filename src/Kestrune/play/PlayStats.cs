@@ -13,6 +13,14 @@ public sealed class PlayStats
     public int ballsInHole;
     public int bombsOffered;
     public int cannonRefreshes;
+    /// <summary>
+    /// Longest stretch (seconds of game time) the cannon was held by a transition of chain play (the game-state list
+    /// not quiet) while the level was being played and no dialog covered it; and the stretch running now.
+    /// </summary>
+    public float maxCannonHold;
+    public float cannonHold;
+    /// <summary>Segments that overlapped after their contact had been missed and were joined by the chain controller.</summary>
+    public int missedContactJoins;
     public int offersShown;
     /// <summary>Items that dropped onto the board, and items a fired ball took.</summary>
     public int itemsDropped;

@@ -96,6 +96,8 @@ public sealed class LevelEndScenarioTests : IDisposable
     public void The_autoplayer_continues_once_for_its_ten_rubies_and_gives_up_on_the_second_offer()
     {
         var run = Play(5, autoplay: true);
+        // a slow player, who looks long at the board between shots, lets the chains reach the hole
+        run.World.FindObjectOfType<AutoPlayer>()!.pause = 2.5f;
         Assert.True(run.Until(() => Main.status == MainController.Status.Completed, 300f), "the level did not end");
         var bot = run.World.FindObjectOfType<AutoPlayerDialogs>()!;
         Assert.Equal(1, bot.continuesBought);

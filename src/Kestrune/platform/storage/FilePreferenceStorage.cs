@@ -310,7 +310,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         for (int n = 2; Exists(target); n++) target = $"{FilePath}.bad-{stamp}-{n}";
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target); // a folder, or a link to one (the link is moved)
             else File.Move(path, target);
             setAside.Add(target);
             return $"{name} {problem}, kept as {Path.GetFileName(target)}";

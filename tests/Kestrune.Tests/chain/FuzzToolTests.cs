@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Kestrune.Tests.Chain;
+
+/// <summary>
+/// The short forms of the fuzzers (tools/Kestrune.Fuzz; docs/reliability.md has the long runs): generated level files
+/// load and play or are refused naming file and field; generated remote files never break the game.
+/// </summary>
+public class FuzzToolTests(ITestOutputHelper output)
+{
+    private (int exit, string said) Fuzz(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Kestrune.Fuzz.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var said = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(true);
+            Assert.Fail($"the fuzzer did not finish: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        output.WriteLine(said.Result);
+        return (p.ExitCode, said.Result + errors.Result);
+    }
+
+    [Fact]
+    public void Generated_level_files_play_or_are_refused_by_file_and_field()
+    {
+        var (exit, said) = Fuzz("levels", "160", "--parallel", "4", "--seed", "11", "--play-seconds", "5");
+        Assert.True(exit == 0, said);
+        Assert.Contains("levels 160: refused ", said, StringComparison.Ordinal);
+        Assert.Contains("crashed 0, hung 0", said, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Generated_remote_files_never_break_the_game()
+    {
+        var (exit, said) = Fuzz("remote", "200", "--seed", "11");
+        Assert.True(exit == 0, said);
+        Assert.Contains("crashed 0", said, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Kestrune.Chain;
+using Kestrune.Content;
+using Kestrune.Content.UI;
+using Kestrune.Platform;
+using Kestrune.Play;
+
+namespace Kestrune.LevelValidator;
+
+/// <summary>What one headless play of one level with one seed came to.</summary>
+public sealed record PlayResult(
+    int level, int seed, string result, int stars, int score, int target,
+    double gameSeconds, int ballsInHole, int offersShown, int continuesBought, int shots, int bossesBeaten, string? error)
+{
+    /// <summary>Won without buying a second chance.</summary>
+    public bool CleanWin => result == "won" && continuesBought == 0;
+}
+
+/// <summary>Plays one level in this process with the autoplayer, until it ends or the time runs out.</summary>
+public static class Play
+{
+    public static PlayResult One(int level, int seed, float seconds, string levelsDir)
+    {
+        LevelLoader.FolderOverride = levelsDir;
+        int target = 0;
+        try
+        {
+            target = LevelLoader.Load(level).score;
+            ShopObjects.InstallDesktopTestServices();
+            var world = GameBoot.CreateWorld(new BootOptions(seed, GameBoot.PlayScene, level, Autoplay: true));
+            var runner = new HeadlessRunner(world);
+            runner.Until(() => world.Exceptions.Count > 0
+                               || (MainController.instance is { } m && m.status == MainController.Status.Completed), seconds);
+            var main = MainController.instance;
+            var stats = main?.stats ?? PlayStats.Current;
+            string result = world.Exceptions.Count > 0 ? "error"
+                : main == null ? "error"
+                : main.status == MainController.Status.Completed ? (main.isWin ? "won" : "lost") : "unfinished";
+            int bought = 0;
+            var answers = new List<AutoPlayerDialogs>();
+            world.FindObjectsOfType(answers);
+            foreach (var d in answers) bought += d.continuesBought;
+            return new PlayResult(level, seed, result, main?.progress?.GetReachedTarget() ?? 0, ScoreNumber.instance?.Number ?? 0, target,
+                Math.Round(world.timeAsDouble, 1), stats.ballsInHole, stats.offersShown, bought, stats.shots, stats.bossesBeaten,
+                world.Exceptions.Count > 0 ? world.Exceptions[0].GetType().Name + ": " + world.Exceptions[0].Message : null);
+        }
+        catch (Exception ex) when (ex is LevelFormatException or InvalidOperationException or IOException)
+        {
+            return new PlayResult(level, seed, "error", 0, 0, target, 0, 0, 0, 0, 0, 0, ex.Message);
+        }
+    }
+
+    public static string ToJson(PlayResult r) => JsonSerializer.Serialize(r);
+
+    public static PlayResult? FromJson(string line) => JsonSerializer.Deserialize<PlayResult>(line);
+}

@@ -1,0 +1,37 @@
+namespace Kestrune.LevelValidator;
+
+/// <summary>The validator's picture: win rate and time to win per level across the campaign, chapters marked.</summary>
+public static class Plot
+{
+    public static void Draw(IReadOnlyList<LevelFigures> figs, string path)
+    {
+        var plt = new ScottPlot.Plot();
+        double[] xs = figs.Select(f => (double)f.level).ToArray();
+        var rate = plt.Add.Scatter(xs, figs.Select(f => f.winRate * 100).ToArray());
+        rate.LegendText = "win rate without rubies (%)";
+        rate.LineWidth = 2;
+        rate.MarkerSize = 4;
+        var wins = figs.Where(f => !double.IsNaN(f.medianWinSeconds)).ToList();
+        var time = plt.Add.Scatter(wins.Select(f => (double)f.level).ToArray(), wins.Select(f => f.medianWinSeconds).ToArray());
+        time.LegendText = "median time to win (s of game time)";
+        time.LineWidth = 0;
+        time.MarkerSize = 5;
+        time.Axes.YAxis = plt.Axes.Right;
+        for (int c = 1; c < 10; c++)
+        {
+            var line = plt.Add.VerticalLine(c * 20 + 0.5);
+            line.LineWidth = 1;
+            line.LinePattern = ScottPlot.LinePattern.Dotted;
+            line.Color = ScottPlot.Colors.Gray;
+        }
+        plt.Title("Kestrune campaign: the autoplayer over every level");
+        plt.XLabel("level (dotted lines: chapters)");
+        plt.YLabel("win rate (%)");
+        plt.Axes.Right.Label.Text = "time to win (s)";
+        plt.Axes.SetLimitsY(0, 105);
+        plt.Axes.SetLimits(0, 201, 0, 105, plt.Axes.Bottom, plt.Axes.Left);
+        plt.Axes.SetLimitsY(0, 420, plt.Axes.Right);
+        plt.ShowLegend(ScottPlot.Alignment.LowerLeft);
+        plt.SavePng(path, 1400, 560);
+    }
+}
