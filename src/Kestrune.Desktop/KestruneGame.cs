@@ -198,6 +198,8 @@ internal sealed class KestruneGame : Game
             var path = Path.Combine(dir, $"kestrune-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             SaveFrame(path);
         }
+        if (options.ScreenshotPath != null && options.ShotsEvery > 0 && framesDrawn % options.ShotsEvery == 0 && framesDrawn < options.Frames)
+            SaveFrame(SeriesPath(options.ScreenshotPath, framesDrawn));
         if (options.ScreenshotPath != null && framesDrawn >= options.Frames)
         {
             ExitCode = SaveFrame(options.ScreenshotPath) ? 0 : 1;
@@ -213,6 +215,14 @@ internal sealed class KestruneGame : Game
         Stats?.BeginPresent();
         base.EndDraw();
         Stats?.EndPresent();
+    }
+
+    /// <summary>"/tmp/x.png" and frame 60 give "/tmp/x-00060.png".</summary>
+    public static string SeriesPath(string path, int frame)
+    {
+        string ext = Path.GetExtension(path);
+        string stem = ext.Length > 0 ? path[..^ext.Length] : path;
+        return stem + "-" + frame.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + (ext.Length > 0 ? ext : ".png");
     }
 
     private bool SaveFrame(string path)
