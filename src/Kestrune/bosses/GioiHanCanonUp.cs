@@ -5,7 +5,14 @@ namespace Kestrune.Bosses;
 /// <summary>The two limit markers a sliding cannon may not pass, in levels that set them.</summary>
 public sealed class GioiHanCanonUp : Component
 {
-    public static GioiHanCanonUp? instance { get; private set; }
+    private static GioiHanCanonUp? last;
+
+    /// <summary>The markers of the running world (markers left in a world that was not shut down do not count).</summary>
+    public static GioiHanCanonUp? instance
+    {
+        get => last != null && !last.IsDestroyed && World.HasCurrent && last.gameObject.world == World.Current ? last : null;
+        private set => last = value;
+    }
 
     /// <summary>Left and right limits.</summary>
     public Transform? A, B;
@@ -14,6 +21,6 @@ public sealed class GioiHanCanonUp : Component
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (last == this) last = null;
     }
 }
