@@ -51,8 +51,8 @@ internal sealed class KestruneGame : Game
             SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        // a screenshot run steps the world once per drawn frame, so frame N always shows the same moment of play
-        IsFixedTimeStep = options.ScreenshotPath == null;
+        // stepping once per drawn frame makes frame N the same moment of play on any machine
+        IsFixedTimeStep = !options.StepPerFrame;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -150,7 +150,7 @@ internal sealed class KestruneGame : Game
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null) dt = 1f / 60f;
+        if (dt <= 0 || dt > 0.1f || options.StepPerFrame) dt = 1f / 60f;
         world.Step(dt);
         if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();

@@ -4,8 +4,8 @@ using Xunit;
 namespace Kestrune.Desktop.Tests;
 
 /// <summary>
-/// A boss level in the real window, played by the bot from a fresh data folder: a series of screenshots (a screenshot
-/// run steps the world once per frame) shows the announcement, the boss with its heart bar, a bullet on its way and
+/// A boss level in the real window, played by the bot from a fresh data folder: a series of screenshots (stepped once
+/// per frame, so the same frames every run) shows the announcement, the boss with its heart bar, a bullet on its way and
 /// the boss in the rocket's cage.
 /// </summary>
 public class BossWindowTests
@@ -37,7 +37,7 @@ public class BossWindowTests
         var png = Path.Combine(dir, "shot.png");
         var r = DesktopProcess.Run(TimeSpan.FromSeconds(180), null, "--level", "60", "--seed", "1", "--autoplay", "--screenshot", png,
             "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--shots-every", Every.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--size", "1280x720");
+            "--size", "1280x720", "--step-per-frame");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         string At(int frame) => Path.Combine(dir, $"shot-{frame:D5}.png");
         var frames = Enumerable.Range(1, Frames / Every - 1).Select(i => i * Every).ToList();
