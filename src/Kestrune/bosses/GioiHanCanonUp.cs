@@ -5,13 +5,18 @@ namespace Kestrune.Bosses;
 /// <summary>The two limit markers a sliding cannon may not pass, in levels that set them.</summary>
 public sealed class GioiHanCanonUp : Component
 {
-    private static GioiHanCanonUp? last;
+    private static GioiHanCanonUp? instanceField;
 
-    /// <summary>The markers of the running world (markers left in a world that was not shut down do not count).</summary>
+    /// <summary>The markers of the running world; markers left in a world that is no longer running do not count.</summary>
     public static GioiHanCanonUp? instance
     {
-        get => last != null && !last.IsDestroyed && World.HasCurrent && last.gameObject.world == World.Current ? last : null;
-        private set => last = value;
+        get
+        {
+            var g = instanceField;
+            if (g == null || g.IsDestroyed || (World.HasCurrent && g.gameObject.world != World.Current)) return null;
+            return g;
+        }
+        private set => instanceField = value;
     }
 
     /// <summary>Left and right limits.</summary>
@@ -21,6 +26,6 @@ public sealed class GioiHanCanonUp : Component
 
     protected internal override void OnDestroy()
     {
-        if (last == this) last = null;
+        if (instanceField == this) instanceField = null;
     }
 }
