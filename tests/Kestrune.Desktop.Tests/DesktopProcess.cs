@@ -45,15 +45,7 @@ internal static class DesktopProcess
             throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
         }
         p.WaitForExit();
-        var result = new Result(p.ExitCode, stdout.Result, stderr.Result);
-        // the fresh data folder made for this run (its sound cache is tens of megabytes) goes with it
-        if (p.StartInfo.Environment.TryGetValue("KESTRUNE_DATA_DIR", out var dir) && dir != null
-            && (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
-            && Path.GetFileName(dir).StartsWith("kestrune-test-", StringComparison.Ordinal))
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-        return result;
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>Start the game with its output redirected (a fresh data folder unless <paramref name="env"/> names one).</summary>
