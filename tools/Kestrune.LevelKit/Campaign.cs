@@ -115,6 +115,8 @@ public sealed class LevelPlan
     /// <summary>The specials of this level instead of the chapter's mix (name to count).</summary>
     public Dictionary<string, int>? specials { get; set; }
     public float? target { get; set; }
+    /// <summary>Boss fields written into the level as they stand (template names, health, stations, timings).</summary>
+    public Dictionary<string, JsonElement>? boss { get; set; }
     public string? note { get; set; }
 
     public LevelPlan With(LevelPlan o) => new()
@@ -133,6 +135,7 @@ public sealed class LevelPlan
         ballsTune = o.ballsTune ?? ballsTune,
         specials = o.specials ?? specials,
         target = o.target ?? target,
+        boss = o.boss ?? boss,
         note = o.note ?? note,
     };
 }

@@ -61,7 +61,7 @@ public static class LevelFactory
         if (plan.specials != null) foreach (var (k, v) in plan.specials) specials[k] = v;
         else foreach (var (k, r) in chapter.mix) specials[k] = (int)MathF.Round(Lerp(r, t));
 
-        var waveList = Waves(rng, waves, balls, chapter.spread, delay, colors, specials, layers: 1 + (level > 120 ? 1 : 0));
+        var waveList = Waves(rng, waves, balls, chapter.spread, delay, colors, specials, layers: 1 + (level > 170 ? 1 : 0));
 
         var w = new LevelWriter();
         w.Number("speed", MathF.Round(speed, 2));
@@ -92,6 +92,8 @@ public static class LevelFactory
         float share = plan.target ?? Lerp(chapter.target, t);
         int score = (int)(Math.Round(most * share / 500.0) * 500);
         w.Number("score", Math.Max(500, score));
+        if (plan.boss != null)
+            foreach (var (field, value) in plan.boss) w.Raw(field, value.GetRawText());
         return w.ToString();
     }
 
