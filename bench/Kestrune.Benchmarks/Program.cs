@@ -22,6 +22,11 @@ public static class Program
             Console.WriteLine(b.Describe());
             return;
         }
+        if (args.Length == 3 && args[0] == "probe-alloc")
+        {
+            AllocationProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

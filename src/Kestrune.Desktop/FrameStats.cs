@@ -68,8 +68,8 @@ internal sealed class FrameStats
     /// <summary>Draw calls this frame sent to the card (known only in the window).</summary>
     public void DrawCalls(long count) => drawCalls[frames] = count;
 
-    /// <summary>Extra lines for the report (the window adds what its renderer holds).</summary>
-    public Func<string>? Footer;
+    /// <summary>Extra lines for the report (the window adds what its renderer held at the end).</summary>
+    public string? Footer;
 
     public void BeginPresent() => mark = clock.ElapsedTicks;
 
@@ -126,7 +126,7 @@ internal sealed class FrameStats
             sb.AppendLine(inv, $"allocated per frame after the first 120: mean {steady / (double)(n - 120):F0} B");
         }
         if (drawCalls.AsSpan(0, n).ContainsAnyExcept(0d)) Line(sb, "draw calls", drawCalls, n, "F0");
-        if (Footer != null) sb.AppendLine(Footer());
+        if (Footer != null) sb.AppendLine(Footer);
         sb.AppendLine(inv, $"collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         return sb.ToString();
     }

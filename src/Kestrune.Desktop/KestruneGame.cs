@@ -22,10 +22,11 @@ internal sealed class KestruneGame : Game
     private SpriteBatch? blit;
     private int framesDrawn;
     private bool screenshotRequested;
-    private KeyboardState lastKeys;
+    private bool fullScreenAsked;
     private readonly bool remembersWindow;
     private int windowedWidth, windowedHeight;
     private readonly ShutdownSignals? signals;
+    private readonly WindowSoak? soak;
 
     public int ExitCode { get; private set; }
 
@@ -41,6 +42,7 @@ internal sealed class KestruneGame : Game
         (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
+        if (options.SoakMinutes > 0) soak = new WindowSoak(options.SoakMinutes, options.SoakReplaySeconds);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedWidth,
@@ -54,7 +56,16 @@ internal sealed class KestruneGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Kestrune";
-        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            bool repeat = input.IsDownByEvent(e.Key);
+            input.OnKeyDown(e.Key);
+            if (repeat) return;
+            var k = Keyboard.GetState();
+            bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt) || input.IsDownByEvent(Keys.LeftAlt) || input.IsDownByEvent(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (alt && e.Key == Keys.Enter)) fullScreenAsked = true;
+            if (e.Key == Keys.F12) screenshotRequested = true;
+        };
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => RememberWindow();
     }
@@ -108,8 +119,6 @@ internal sealed class KestruneGame : Game
     protected override void LoadContent()
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
-        if (Stats != null)
-            Stats.Footer = () => $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         world = createWorld();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
@@ -128,23 +137,21 @@ internal sealed class KestruneGame : Game
     protected override void Update(GameTime gameTime)
     {
         Stats?.BeginUpdate();
-        var keys = Keyboard.GetState();
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter)))
+        // the shortcuts come from the window's key events (queued), so a quick press is never missed
+        if (fullScreenAsked)
         {
+            fullScreenAsked = false;
             // remembered as the setting (the settings dialog's switch follows it)
             if (remembersWindow) GameSettings.FullScreen = !graphics.IsFullScreen;
             else SetFullScreen(!graphics.IsFullScreen);
         }
-        if (Pressed(Keys.F12)) screenshotRequested = true;
-        lastKeys = keys;
 
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
         world.Step(dt);
+        if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
         Stats?.EndUpdate();
@@ -249,6 +256,8 @@ internal sealed class KestruneGame : Game
 
     protected override void UnloadContent()
     {
+        if (Stats != null && renderer != null)
+            Stats.Footer = $"textures on the card at exit: {renderer.Textures.Count} pictures in {renderer.Textures.SurfaceCount} textures, {renderer.Textures.Bytes / 1048576.0:F1} MB";
         renderer?.Dispose();
         frameTarget?.Dispose();
         blit?.Dispose();

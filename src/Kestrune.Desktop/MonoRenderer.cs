@@ -24,7 +24,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private readonly FontSystem bold;
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
     private static readonly string[] oneLine = new string[1];
-    private bool additiveOpen;
+    private Blend blendOpen;
     private bool open;
 
     public MonoRenderer(GraphicsDevice device, string fontDir)
@@ -62,14 +62,21 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         public void Release(Texture2D surface) => surface.Dispose();
     }
 
-    private void Begin(bool additive)
+    private enum Blend : byte { Alpha, Additive, Opaque }
+
+    private void Begin(Blend blend)
     {
-        if (open && additive == additiveOpen) return;
+        if (open && blend == blendOpen) return;
         if (open) batch.End();
-        batch.Begin(SpriteSortMode.Deferred, additive ? BlendState.Additive : BlendState.AlphaBlend, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
+        var state = blend switch
+        {
+            Blend.Additive => BlendState.Additive,
+            Blend.Opaque => BlendState.Opaque,
+            _ => BlendState.AlphaBlend,
+        };
+        batch.Begin(SpriteSortMode.Deferred, state, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         open = true;
-        additiveOpen = additive;
+        blendOpen = blend;
     }
 
     private static Color Premul(System.Numerics.Vector4 c)
@@ -106,7 +113,8 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     {
         var sprite = c.sprite!;
         var tex = textures.Resolve(sprite.texture, out int atlasX, out int atlasY);
-        Begin(c.additive);
+        // a fully covered picture drawn at full strength needs no blending (the board's backdrop)
+        Begin(c.additive ? Blend.Additive : sprite.texture.opaque && c.color.W >= 1f && c.color.X >= 1f && c.color.Y >= 1f && c.color.Z >= 1f ? Blend.Opaque : Blend.Alpha);
         int srcW = sprite.width, srcH = sprite.height, srcX = sprite.x, srcY = sprite.y;
         float destW = c.size.X * ppu, destH = c.size.Y * ppu;
         float originX = sprite.pivotX * srcW, originY = (1f - sprite.pivotY) * srcH;
@@ -137,7 +145,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     {
         int px = Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400);
         var font = (c.bold ? bold : regular).GetFont(px);
-        Begin(false);
+        Begin(Blend.Alpha);
         var text = c.text!;
         // labels rarely change: split a many-line text once, draw a one-line text as it is
         string[] lines;

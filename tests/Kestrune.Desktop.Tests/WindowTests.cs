@@ -63,8 +63,9 @@ public class WindowTests
                 else if (cg > 120 && cr < 90 && cb < 130 && cg > cr + 50) green++;
             }
         Assert.True(red > 1500 && amber > 1500 && green > 1500, $"balls missing: red {red}, amber {amber}, green {green}");
-        // the cannon at the level's cannon place (0, -0.9): its grey stone base, with two balls seated in it
-        var (br, bgc, bb) = DesktopProcess.Pixel(img, 640 + 42, 450 + 30);
+        // the cannon at the level's cannon place (0, -0.9): its grey stone base, with two balls seated in it (the
+        // first-time hint's ring circles the base's rim, so the base is looked at a little inside it)
+        var (br, bgc, bb) = DesktopProcess.Pixel(img, 640 + 40, 450 + 20);
         Assert.True(Math.Abs(br - bgc) < 30 && Math.Abs(bgc - bb) < 30 && br > 80, $"no cannon base at the cannon's place ({br},{bgc},{bb})");
         int saturatedInCannon = 0;
         for (int y = 380; y < 500; y++)

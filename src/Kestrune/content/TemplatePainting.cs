@@ -17,6 +17,7 @@ public static class TemplatePainting
     public static int PaintAhead(IEnumerable<Prefab?> templates)
     {
         if (!Enabled) return 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var scratch = World.ForPainting();
         int built = 0;
         foreach (var prefab in templates)
@@ -33,6 +34,7 @@ public static class TemplatePainting
                 Log.Warn($"could not paint the template '{prefab.name}' ahead: {ex.Message}");
             }
         }
+        Log.Info($"painted {built} templates ahead in {clock.Elapsed.TotalMilliseconds:F0} ms");
         return built;
     }
 }

@@ -112,16 +112,17 @@ public partial class BallShooter : Component
         MeasureHold();
         if (SwapAsked()) ExchangeBalls();
         if (CanFire()) Shoot(TouchPoint());
+        else AimAndFireByKeys();
     }
 
     /// <summary>
-    /// A right click on the board or Space asks for the same exchange as a touch on the cannon, while the level is
+    /// A right click on the board, Space or a gamepad's X asks for the same exchange as a touch on the cannon, while the level is
     /// being played and nothing covers it.
     /// </summary>
     private bool SwapAsked()
     {
         var input = world.Input;
-        bool asked = (input.secondaryPressed && !input.pointerOverUI) || input.GetKeyDown(Key.Space);
+        bool asked = (input.secondaryPressed && !input.pointerOverUI) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadX);
         if (!asked || GameState.pauseGame) return false;
         var dialogs = DialogController.instance;
         if (dialogs != null && dialogs.gameObject.world == world && dialogs.IsDialogShowing()) return false;

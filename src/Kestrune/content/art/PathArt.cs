@@ -66,6 +66,50 @@ public static class PathArt
     }
 
 
+    /// <summary>
+    /// The grooves laid over the backdrop in one opaque picture of the board (the backdrop stretched to it as the
+    /// card would stretch it), so the board's background is drawn once, without blending, instead of twice.
+    /// Null when the backdrop is not a fully covered picture.
+    /// </summary>
+    public static Sprite? OverBackdrop(Sprite grooves, Sprite backdrop, string name)
+    {
+        var g = grooves.texture;
+        var b = backdrop.texture;
+        if (backdrop.x != 0 || backdrop.y != 0 || backdrop.width != b.width || backdrop.height != b.height) return null;
+        foreach (uint p in b.pixels)
+            if (p >> 24 != 0xFF) return null;
+        var t = new Texture(name, g.width, g.height) { opaque = true };
+        float sx = (float)b.width / g.width, sy = (float)b.height / g.height;
+        for (int y = 0; y < g.height; y++)
+        {
+            float v = (y + 0.5f) * sy - 0.5f;
+            int y0 = Math.Clamp((int)MathF.Floor(v), 0, b.height - 1), y1 = Math.Min(y0 + 1, b.height - 1);
+            float fy = Math.Clamp(v - y0, 0f, 1f);
+            for (int x = 0; x < g.width; x++)
+            {
+                float u = (x + 0.5f) * sx - 0.5f;
+                int x0 = Math.Clamp((int)MathF.Floor(u), 0, b.width - 1), x1 = Math.Min(x0 + 1, b.width - 1);
+                float fx = Math.Clamp(u - x0, 0f, 1f);
+                uint top0 = b.pixels[y0 * b.width + x0], top1 = b.pixels[y0 * b.width + x1];
+                uint bot0 = b.pixels[y1 * b.width + x0], bot1 = b.pixels[y1 * b.width + x1];
+                uint over = g.pixels[y * g.width + x];
+                float keep = 1f - (over >> 24) / 255f;
+                uint result = 0xFF000000u;
+                for (int c = 0; c < 24; c += 8)
+                {
+                    float top = ((top0 >> c) & 0xFF) * (1 - fx) + ((top1 >> c) & 0xFF) * fx;
+                    float bottom = ((bot0 >> c) & 0xFF) * (1 - fx) + ((bot1 >> c) & 0xFF) * fx;
+                    float under = top * (1 - fy) + bottom * fy;
+                    // premultiplied source-over
+                    float value = ((over >> c) & 0xFF) + under * keep;
+                    result |= (uint)Math.Clamp((int)(value + 0.5f), 0, 255) << c;
+                }
+                t.pixels[y * g.width + x] = result;
+            }
+        }
+        return new Sprite(t, grooves.pixelsPerUnit);
+    }
+
     private static void Stamp(float[] dist, int w, int h, Vector2 a, Vector2 b)
     {
         float reach = RimHalfWidth * Ppu + 8;

@@ -26,7 +26,8 @@ public static class Sprites
 
     public static readonly string[] ColorNames = { "red", "amber", "green", "blue", "violet" };
 
-    public static Sprite Get(string name, Func<Sprite> make) => cache.GetOrAdd(name, _ => make());
+    public static Sprite Get(string name, Func<Sprite> make) =>
+        cache.TryGetValue(name, out var sprite) ? sprite : cache.GetOrAdd(name, static (_, m) => m(), make);
 
     public static Sprite White => Get("white", () =>
     {

@@ -15,6 +15,12 @@ public static class CannonBuilder
     /// <summary>Where the current ball waits (the barrel's mouth) and the next one (on the base, behind).</summary>
     public static readonly Vector3 MouthSeat = new(0f, 0.42f, 0f), NextSeat = new(0f, -0.16f, 0f);
 
+    /// <summary>Length of the barrel picture; its pivot is 22% up, so the muzzle reaches 0.78 of this beyond the mount's centre.</summary>
+    public const float BarrelLength = 0.86f;
+
+    /// <summary>How far the cannon reaches from its centre: the barrel's muzzle when it points at a track.</summary>
+    public static float Reach => BarrelLength * 0.78f;
+
     public static BallShooter Build(World world)
     {
         var mount = world.CreateObject("CannonMount");
@@ -32,7 +38,9 @@ public static class CannonBuilder
         var barrel = world.CreateObject("Barrel", mount.transform);
         var rr = barrel.AddComponent<SpriteRenderer>();
         rr.sprite = CannonArt.Barrel;
-        rr.size = new Vector2(0.6f, 1.1f);
+        // the muzzle ends at the loaded ball's far side (0.67 from the mount's centre): the cannon reaches no
+        // further than the level's clearance from the tracks allows for
+        rr.size = new Vector2(0.6f, BarrelLength);
         rr.sortingOrder = -10;
         barrel.transform.localPosition = new Vector3(0, 0, 0.1f);
         barrel.AddComponent<CannonRecoil>();
@@ -58,6 +66,21 @@ public static class CannonBuilder
         var shooter = shooterObj.AddComponent<BallShooter>();
         shooter.uiEvent = events;
         shooter.slots = new[] { new Slot { transform = slot0.transform }, new Slot { transform = slot1.transform } };
+
+        // the dotted line of fire, drawn over the board and under the balls' effects
+        var guideObj = world.CreateObject("AimGuide");
+        var guide = guideObj.AddComponent<AimGuide>();
+        guide.firstChapterLevels = MapLayout.LevelsPerRegion;
+        for (int i = 0; i < 48; i++)
+        {
+            var dot = world.CreateObject("Dot", guideObj.transform);
+            dot.transform.position = new Vector3(0f, 0f, -0.2f);
+            var look = dot.AddComponent<SpriteRenderer>();
+            look.sprite = Sprites.Disc;
+            look.size = new Vector2(0.09f, 0.09f);
+            look.enabled = false;
+            guide.dots.Add(look);
+        }
         return shooter;
     }
 }

@@ -23,6 +23,25 @@ public sealed class PathDecor : Component
         Build(paths);
     }
 
+    /// <summary>
+    /// When the level's backdrop is a plain full-board picture, the grooves are painted onto it and the pair is drawn
+    /// as one opaque picture (the backdrop's own renderer goes quiet): one full-screen layer less to blend a frame.
+    /// </summary>
+    private static void LayOverBackdrop(SpriteRenderer grooves)
+    {
+        var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
+        if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled || grooves.sprite == null) return;
+        var t = backdrop.transform;
+        bool fillsBoard = backdrop.size == grooves.size && t.lossyScale == Vector3.One && t.eulerZ == 0f
+            && MathF.Abs(t.position.X) < 1e-4f && MathF.Abs(t.position.Y) < 1e-4f && t.position.Z >= GrooveZ
+            && backdrop.color == Vector4.One && !backdrop.additive && !backdrop.flipX && !backdrop.flipY;
+        if (!fillsBoard) return;
+        var both = PathArt.OverBackdrop(grooves.sprite, backdrop.sprite, grooves.sprite.name + "+backdrop");
+        if (both == null) return;
+        grooves.sprite = both;
+        backdrop.enabled = false;
+    }
+
     private void Build(Paths paths)
     {
         built = true;
@@ -36,6 +55,7 @@ public sealed class PathDecor : Component
         sr.sprite = PathArt.BakeGrooves(lists, $"grooves{world.frameCount}");
         sr.size = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
         grooves.transform.position = new Vector3(0, 0, GrooveZ);
+        LayOverBackdrop(sr);
 
         for (int i = 0; i < lists.Count; i++)
         {

@@ -14,6 +14,8 @@ public sealed class Texture
     public readonly int height;
     public readonly uint[] pixels;
     public int version;
+    /// <summary>Every pixel is fully covered (alpha 255): the renderer may draw it without blending.</summary>
+    public bool opaque;
 
     public Texture(string name, int width, int height)
     {

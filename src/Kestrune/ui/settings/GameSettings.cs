@@ -26,9 +26,6 @@ public static class GameSettings
     public const string WindowYKey = "window_y";
     public const string FullScreenKey = "window_fullscreen";
 
-    /// <summary>Levels of the first chapter (the aim guide's default shows there).</summary>
-    public const int FirstChapterLevels = 40;
-
     /// <summary>The smallest window the game accepts back from the settings (a damaged value cannot make it vanish).</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360;
 
@@ -78,12 +75,12 @@ public static class GameSettings
         _ => "First chapter",
     };
 
-    /// <summary>Is the aim guide drawn in <paramref name="level"/>?</summary>
-    public static bool AimGuideShownIn(int level) => AimGuide switch
+    /// <summary>Is the aim guide drawn in a level (of the first chapter or not)?</summary>
+    public static bool AimGuideShownIn(bool firstChapter) => AimGuide switch
     {
         AimGuideMode.Always => true,
         AimGuideMode.Never => false,
-        _ => level >= 1 && level <= FirstChapterLevels,
+        _ => firstChapter,
     };
 
     public static bool FullScreen

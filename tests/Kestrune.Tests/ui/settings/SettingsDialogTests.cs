@@ -69,16 +69,15 @@ public sealed class SettingsDialogTests
     }
 
     [Theory]
-    [InlineData(AimGuideMode.FirstChapter, 1, true)]
-    [InlineData(AimGuideMode.FirstChapter, 40, true)]
-    [InlineData(AimGuideMode.FirstChapter, 41, false)]
-    [InlineData(AimGuideMode.Always, 150, true)]
-    [InlineData(AimGuideMode.Never, 1, false)]
-    public void The_aim_guide_shows_by_its_choice_and_the_level(AimGuideMode mode, int level, bool shown)
+    [InlineData(AimGuideMode.FirstChapter, true, true)]
+    [InlineData(AimGuideMode.FirstChapter, false, false)]
+    [InlineData(AimGuideMode.Always, false, true)]
+    [InlineData(AimGuideMode.Never, true, false)]
+    public void The_aim_guide_shows_by_its_choice_and_the_chapter(AimGuideMode mode, bool firstChapter, bool shown)
     {
         Kestrune.Tests.Meta.Prefs.FreshPrefs.Install();
         GameSettings.AimGuide = mode;
-        Assert.Equal(shown, GameSettings.AimGuideShownIn(level));
+        Assert.Equal(shown, GameSettings.AimGuideShownIn(firstChapter));
     }
 
     [Fact]
