@@ -59,7 +59,6 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
@@ -67,7 +66,25 @@ internal static class DesktopProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        return Process.Start(psi)!;
+        // a fresh data folder of our own goes when the game ends (its sound cache alone is some 50 MB a run)
+        string? ownData = null;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+            psi.Environment["KESTRUNE_DATA_DIR"] = ownData = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        var p = Process.Start(psi)!;
+        if (ownData != null)
+        {
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => DeleteQuietly(ownData);
+            if (p.HasExited) DeleteQuietly(ownData);
+        }
+        return p;
+    }
+
+    private static void DeleteQuietly(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public static ImageResult LoadPng(string path)

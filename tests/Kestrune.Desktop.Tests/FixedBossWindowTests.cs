@@ -18,9 +18,10 @@ public class FixedBossWindowTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         var png = Path.Combine(Path.GetTempPath(), $"kestrune-boss{level}-{Guid.NewGuid():N}.png");
-        // the announced bosses arrive 4.3 s (258 frames) into the level; the autoplayer closes the first-time hints
+        // the announced bosses arrive 4.3 s (258 frames) into the level and have settled by 7 s (420 frames, one
+        // 1/60 s step each); the autoplayer closes the first-time hints
         // that would cover the top of the board
-        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", $"{level}", "--autoplay", "--screenshot", png, "--frames", "272");
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", $"{level}", "--autoplay", "--screenshot", png, "--frames", "420");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var img = DesktopProcess.LoadPng(png);
         int cr = colour >> 16 & 0xFF, cg = colour >> 8 & 0xFF, cb = colour & 0xFF;
@@ -30,13 +31,23 @@ public class FixedBossWindowTests
             for (int x = 0; x < img.Width; x++)
             {
                 var (pr, pg, pb) = DesktopProcess.Pixel(img, x, y);
-                int d = Math.Abs(pr - cr) + Math.Abs(pg - cg) + Math.Abs(pb - cb);
-                if (d < 60) body++;
+                if (LooksLike(pr, pg, pb, cr, cg, cb)) body++;
                 // the cream frames of the heart slots
                 if (y < 140 && Math.Abs(pr - 0xF6) + Math.Abs(pg - 0xE7) + Math.Abs(pb - 0xC8) < 40) heart++;
             }
         Assert.True(body > minPixels, $"level {level}: only {body} pixels of the boss's colour #{colour:X6} ({png})");
         if (hearts) Assert.True(heart > 150, $"level {level}: the heart bar is missing ({heart} pixels, {png})");
         File.Delete(png);
+    }
+
+    /// <summary>
+    /// The boss's colour, also while it flashes red after a hit (green and blue scaled down together, red kept).
+    /// </summary>
+    private static bool LooksLike(int pr, int pg, int pb, int cr, int cg, int cb)
+    {
+        if (Math.Abs(pr - cr) + Math.Abs(pg - cg) + Math.Abs(pb - cb) < 60) return true;
+        if (Math.Abs(pr - cr) > 35 || cg == 0) return false;
+        float k = pg / (float)cg;
+        return k is >= 0.25f and <= 1.1f && Math.Abs(pb - cb * k) < 25;
     }
 }

@@ -67,6 +67,8 @@ public class LoopWindowTests
                 }
             Assert.True(colours.Count > 300, $"{Path.GetFileName(shot)} looks blank");
         }
+        // kept for a look when something above failed; a passing run leaves nothing behind
+        data.Delete(true);
     }
 
     private static void Screenshot(string window, string log, int expected)
