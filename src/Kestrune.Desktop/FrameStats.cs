@@ -23,6 +23,7 @@ internal sealed class FrameStats
     private double pendingUpdate;
     private long pendingAlloc;
     private int gen0, gen1, gen2;
+    private double firstFrameAfterStart = -1;
 
     public FrameStats()
     {
@@ -77,6 +78,11 @@ internal sealed class FrameStats
     public void EndPresent()
     {
         present[frames] = Milliseconds();
+        if (frames == 0)
+        {
+            try { firstFrameAfterStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (InvalidOperationException) { }
+        }
         frames++;
     }
 
@@ -97,6 +103,7 @@ internal sealed class FrameStats
         var inv = CultureInfo.InvariantCulture;
         int n = frames;
         sb.AppendLine(inv, $"frames {n}, {clock.Elapsed.TotalSeconds:F1} s");
+        if (firstFrameAfterStart >= 0) sb.AppendLine(inv, $"first frame on the screen {firstFrameAfterStart:F3} s after the process started");
         if (n == 0) return sb.ToString();
         var total = new double[n];
         for (int i = 0; i < n; i++) total[i] = update[i] + draw[i] + present[i];

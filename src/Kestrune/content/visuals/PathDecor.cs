@@ -50,13 +50,23 @@ public sealed class PathDecor : Component
             if (w.Count > 0) lists.Add(w);
         if (lists.Count == 0) return;
 
+        // a run no one watches goes without the grooves' picture (the holes stay: they are cheap)
+        if (TemplatePainting.Enabled) PaintGrooves(lists);
+        BuildHoles(lists);
+    }
+
+    private void PaintGrooves(List<IReadOnlyList<Vector3>> lists)
+    {
         var grooves = world.CreateObject("Grooves", transform);
         var sr = grooves.AddComponent<SpriteRenderer>();
         sr.sprite = PathArt.BakeGrooves(lists, $"grooves{world.frameCount}");
         sr.size = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
         grooves.transform.position = new Vector3(0, 0, GrooveZ);
         LayOverBackdrop(sr);
+    }
 
+    private void BuildHoles(List<IReadOnlyList<Vector3>> lists)
+    {
         for (int i = 0; i < lists.Count; i++)
         {
             var w = lists[i];
