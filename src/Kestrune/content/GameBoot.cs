@@ -24,10 +24,8 @@ public static class GameBoot
     public static World CreateWorld(BootOptions options)
     {
         var world = new World(options.Seed).MakeCurrent();
-        // the new world's clock starts at 0: shared times of an earlier world mean nothing to it
-        Kestrune.Chain.SphereController.ForgetClockTimes();
-        Kestrune.Chain.GameState.Init();
-        Kestrune.Chain.GameState.pauseGame = false;
+        // game-wide state of an earlier run means nothing to this one (the new world's clock starts at 0, too)
+        GameRun.NewRun();
         world.Scenes.Register(TitleScene, TitleSceneBuilder.SceneName, TitleSceneBuilder.Build);
         world.Scenes.Register(MapScene, MapSceneBuilder.SceneName, MapSceneBuilder.Build);
         world.Scenes.Register(PlayScene, "Play", PlaySceneBuilder.Build);

@@ -25,8 +25,7 @@ public sealed class BossLevel : IDisposable
     public BossLevel(string bossFields, int seed = 5, bool autoplay = false, string? wholeFile = null)
     {
         FreshPrefs.Install();
-        GameState.Init();
-        SphereController.isPausing = false;
+        GameRun.NewRun();
         folder = Path.Combine(Path.GetTempPath(), "kestrune-boss-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var shipped = Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -78,7 +77,7 @@ public sealed class BossLevel : IDisposable
     public void Dispose()
     {
         world.Shutdown();
-        GameState.Init();
+        GameRun.NewRun();
         LevelLoader.FolderOverride = null;
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

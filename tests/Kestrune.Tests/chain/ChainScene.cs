@@ -1,3 +1,4 @@
+using Kestrune.Content;
 using System.Numerics;
 using Kestrune.Chain;
 using Kestrune.Platform;
@@ -40,12 +41,8 @@ public sealed class ChainScene : IDisposable
     public ChainScene(Attacks attacks, int seed = 1, int colours = 5)
     {
         FreshPrefs.Install();
-        GameState.Init();
-        SphereController.ForgetClockTimes();
-        // a level starts with nothing covering it (an earlier test may have ended on a dialog)
-        GameState.pauseGame = false;
-        SphereController.lastSphere = 0;
-        SphereController.sameSpheres = 0;
+        // a level starts with nothing covering it and nothing left of earlier tests' game-wide state
+        GameRun.NewRun();
         world = new World(seed);
         runner = new HeadlessRunner(world);
         listen = s => sounds.Add(s);
@@ -185,8 +182,7 @@ public sealed class ChainScene : IDisposable
     public void Dispose()
     {
         ChainSound.played -= listen;
-        SphereController.isPausing = false;
-        GameState.Init();
+        GameRun.NewRun();
         Assert.Empty(world.Exceptions);
     }
 }

@@ -24,9 +24,7 @@ public sealed class CannonScene : IDisposable
     public CannonScene(int seed = 3, Attacks? level = null)
     {
         FreshPrefs.Install();
-        GameState.Init();
-        SphereController.ForgetClockTimes();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
         world = new World(seed, input);
         runner = new HeadlessRunner(world);
         world.SetScreenSize(1280, 720);
@@ -60,8 +58,7 @@ public sealed class CannonScene : IDisposable
 
     public void Dispose()
     {
-        GameState.Init();
-        SphereController.currentTypes.Clear();
+        GameRun.NewRun();
         Xunit.Assert.Empty(world.Exceptions);
     }
 }

@@ -1,3 +1,4 @@
+using Kestrune.Content;
 using System.Numerics;
 using Kestrune.Chain;
 using Kestrune.Content.Scenes;
@@ -37,11 +38,7 @@ public sealed class LevelEndScene : IDisposable
     public LevelEndScene(int level = 4, int paths = 1, float stepSeconds = HeadlessRunner.DefaultStep)
     {
         FreshPrefs.Install();
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
-        GameState.Init();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
         sink = (_, msg) => log.Add(msg);
         Log.AddSink(sink);
         Services.Ads = videos;
@@ -172,10 +169,6 @@ public sealed class LevelEndScene : IDisposable
         TearDown(world);
         Log.RemoveSink(sink);
         Services.Ads = null;
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
-        GameState.Init();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
     }
 }

@@ -63,11 +63,17 @@ public static class CPlayerPrefs
         _useRijndael = true;
         _useHashKey = false;
         _useXor = false;
+        ForgetCaches();
+        PlayerPrefs.Storage = store;
+    }
+
+    /// <summary>A new run of the game: the key and operand caches and the once-only reports start empty; settings and store stay.</summary>
+    internal static void ForgetCaches()
+    {
         keyHashs = null;
         xorOperands = null;
         unreadableReported.Clear();
         saveFailureShown = false;
-        PlayerPrefs.Storage = store;
     }
 
     /// <summary>The cipher in use, for measuring its key cache.</summary>

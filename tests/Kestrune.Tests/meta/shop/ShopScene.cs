@@ -1,3 +1,4 @@
+using Kestrune.Content;
 using Kestrune.Chain;
 using Kestrune.Content.UI;
 using Kestrune.Meta.Ads;
@@ -56,11 +57,7 @@ public sealed class ShopScene : IDisposable
     public ShopScene(ProductCatalog? catalog = null, DevicePlatform platform = DevicePlatform.LinuxDesktop, bool connect = true)
     {
         FreshPrefs.Install();
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
-        GameState.Init();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
         sink = (_, msg) => log.Add(msg);
         Log.AddSink(sink);
 
@@ -133,10 +130,6 @@ public sealed class ShopScene : IDisposable
         Log.RemoveSink(sink);
         Services.Purchases = null;
         Services.Ads = null;
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
-        GameState.Init();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
     }
 }
