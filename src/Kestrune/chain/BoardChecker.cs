@@ -52,6 +52,7 @@ public sealed class BoardChecker
     // age of the entries of each kind, oldest first, on the checker's own clock (time the board is not covered)
     private readonly Queue<float>[] began = new Queue<float>[7];
     private readonly int[] lastCount = new int[7];
+    private readonly long[] lastBegun = new long[7];
     private float clock;
     private int frame;
     private readonly Dictionary<string, int> failing = new();
@@ -245,7 +246,11 @@ public sealed class BoardChecker
             foreach (var b in c.spheres)
             {
                 if (b.status == Sphere.Status.Joining)
+                {
                     joiningBalls++;
+                    if (b.joiningFor > joiningBound)
+                        Fail("age", $"a ball has been joining for {b.joiningFor:F2} s of play, longer than the {joiningBound:F2} s the longest legal join takes", b, b.jointLeader, b.jointFollower);
+                }
                 if (b.leader == null && b.status == Sphere.Status.Moving && SphereController.IsRunningBack(b)) running++;
             }
             reverseOwners += running + c.reversesWaiting + c.reversesClosing;
@@ -278,9 +283,16 @@ public sealed class BoardChecker
         for (int k = 1; k < count.Length; k++)
         {
             var q = began[k];
-            // entries end earliest first, so the queue keeps the begin times of the entries still there
-            for (int n = lastCount[k]; n < count[k]; n++) q.Enqueue(clock);
-            for (int n = count[k]; n < lastCount[k] && q.Count > 0; n++) q.Dequeue();
+            // entries end earliest first, so the queue keeps the begin times of the entries still there: the new ones
+            // go in at the back, as many as ended leave at the front
+            long total = GameState.BegunCount((GameState.State)k);
+            int fresh = lastBegun[k] == 0 && frame == 1 ? count[k] : (int)(total - lastBegun[k]);
+            int ended = lastCount[k] + fresh - count[k];
+            for (int n = 0; n < fresh; n++) q.Enqueue(clock);
+            for (int n = 0; n < ended && q.Count > 0; n++) q.Dequeue();
+            while (q.Count > count[k]) q.Dequeue();
+            while (q.Count < count[k]) q.Enqueue(clock);
+            lastBegun[k] = total;
             lastCount[k] = count[k];
             if (q.Count == 0) continue;
             float age = clock - q.Peek();

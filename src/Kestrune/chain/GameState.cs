@@ -25,12 +25,23 @@ public static class GameState
     /// <summary>A fresh list holding Normal only; whatever a previous level left behind is dropped.</summary>
     public static void Init() => states = new List<State> { State.Normal };
 
-    public static void BeginFlying() => states.Add(State.Flying);
-    public static void BeginJoining() => states.Add(State.Joining);
-    public static void BeginReversing() => states.Add(State.Reversing);
-    public static void BeginReplacingPusher() => states.Add(State.ReplacingPusher);
-    public static void BeginBackwarding() => states.Add(State.Backwarding);
-    public static void BeginRunning2Hole() => states.Add(State.Running2Hole);
+    public static void BeginFlying() => Begin(State.Flying);
+    public static void BeginJoining() => Begin(State.Joining);
+    public static void BeginReversing() => Begin(State.Reversing);
+    public static void BeginReplacingPusher() => Begin(State.ReplacingPusher);
+    public static void BeginBackwarding() => Begin(State.Backwarding);
+    public static void BeginRunning2Hole() => Begin(State.Running2Hole);
+
+    private static readonly long[] begun = new long[7];
+
+    private static void Begin(State s)
+    {
+        states.Add(s);
+        begun[(int)s]++;
+    }
+
+    /// <summary>How many transitions of this kind have begun since the game started (a checker tells new ones by it).</summary>
+    public static long BegunCount(State s) => begun[(int)s];
 
     // An end removes the earliest entry of its kind; an end without a begin changes nothing.
     public static void EndFlying() => states.Remove(State.Flying);

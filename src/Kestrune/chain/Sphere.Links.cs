@@ -122,10 +122,12 @@ public partial class Sphere
         Vector3 target;
         int idx = pathIndex;
         bool found;
+        // the place is on the hole's side of the ball behind, or on the start's side of the ball ahead, whichever way
+        // those balls are rolling (a segment running back would otherwise put it on the wrong side of its neighbour)
         if (jointFollower != null)
-            found = controller.TryGetPosition(jointFollower.transform.position, jointFollower.pathIndex, jointFollower.direction, 2f * RADIUS, out target, out idx);
+            found = controller.TryGetPosition(jointFollower.transform.position, jointFollower.pathIndex, 1, 2f * RADIUS, out target, out idx);
         else if (jointLeader != null)
-            found = controller.TryGetPosition(jointLeader.transform.position, jointLeader.pathIndex, -jointLeader.direction, RADIUS, out target, out idx);
+            found = controller.TryGetPosition(jointLeader.transform.position, jointLeader.pathIndex, -1, RADIUS, out target, out idx);
         else
         {
             found = false;
@@ -146,7 +148,9 @@ public partial class Sphere
         if (jointFollower == null || jointLeader == null) link = since > JOIN_TIME;
         else
         {
-            float gap = GetDistance(jointFollower, jointLeader);
+            // measured along the path and signed: a segment that runs back over the shot makes it negative
+            var geo = controller.Geometry;
+            float gap = geo.Along(jointLeader.position, jointLeader.pathIndex) - geo.Along(jointFollower.position, jointFollower.pathIndex);
             // The gap between the neighbours opens as the segment ahead is pushed away. When the balls behind come on
             // faster than that (a new wave at its entry speed, a wave hurrying after a pusher, a segment running back
             // into the shot) the gap closes instead and would never open: then the ball links at once, and the balls
@@ -158,9 +162,14 @@ public partial class Sphere
             lastJointGap = gap;
         }
         if (!link) return;
-        // a ball ahead that is still sliding in itself is linked first; this one waits a frame
-        if (jointLeader != null && jointLeader.status != Status.Moving) return;
 
+        if (jointLeader == null && GetNext() is Sphere ahead && ahead.isAlive && ahead.status == Status.Moving && ahead.type != Type.Pusher
+            && ahead.followerField == null && controller.Geometry.Along(target, idx) > controller.Geometry.Along(ahead.position, ahead.pathIndex) - 2f * RADIUS)
+        {
+            // the place in front of the balls behind is taken by the ball ahead (it came back, or sits right there):
+            // the ball links behind it instead, and the balls behind follow
+            jointLeader = ahead;
+        }
         leader = jointLeader;
         if (jointLeader == null)
         {
@@ -246,6 +255,9 @@ public partial class Sphere
     /// <summary>This ball holds a Joining entry of the game-state list (from its insertion until it links or goes).</summary>
     private bool holdsJoining;
     private float joinElapsed;
+
+    /// <summary>Seconds of play (a covering dialog's time not counted) this ball has been sliding in.</summary>
+    public float joiningFor => joinElapsed;
     private float lastJointGap = float.MaxValue;
 
     /// <summary>Start joining: the ball holds one Joining entry until it links or is removed.</summary>
@@ -274,24 +286,28 @@ public partial class Sphere
     /// </summary>
     private void CheckJointNeighbours()
     {
-        if (jointLeader != null && (!jointLeader.isAlive || jointLeader.controller != controller || GetNext() != jointLeader))
+        if (jointLeader != null && !IsChainNeighbour(jointLeader, GetNext()))
         {
             var gone = jointLeader;
             jointLeader = null;
             var ahead = GetNext();
-            if (gone.isAlive && gone.controller == controller)
+            if (ahead != null && ahead.isAlive && ahead.status == Status.Moving && ahead.type != Type.Pusher && ahead.followerField == null && Touches(ahead))
             {
-                // still on the path, but another ball came in between: that one is the neighbour now
-                if (ahead != null && ahead.isAlive && ahead.type != Type.Pusher && ahead.followerField == null && Touches(ahead)) jointLeader = ahead;
-                else TakeBackPush(GetHead(gone));
+                // the ball now directly ahead (one that came in between, or the rest of the segment) takes its place
+                jointLeader = ahead;
+            }
+            else if (gone.isAlive && gone.controller == controller && gone.status == Status.Moving)
+            {
+                // still in play, but no longer next to this ball: its segment stops opening room for it
+                TakeBackPush(GetHead(gone));
             }
             else if (ahead != null && ahead.isAlive && ahead.status == Status.Moving)
             {
-                // the neighbour went in an explosion: the segment it belonged to no longer opens room for this ball
+                // gone in an explosion: the segment it belonged to no longer opens room for this ball
                 TakeBackPush(GetHead(ahead));
             }
         }
-        if (jointFollower != null && (!jointFollower.isAlive || jointFollower.controller != controller || GetPrevious() != jointFollower))
+        if (jointFollower != null && !IsChainNeighbour(jointFollower, GetPrevious()))
         {
             var behind = GetPrevious();
             jointFollower = behind != null && behind.isAlive && behind.status == Status.Moving && behind.leaderField == null && Touches(behind)
@@ -299,6 +315,13 @@ public partial class Sphere
                 : null;
         }
     }
+
+    /// <summary>
+    /// A neighbour to slide in beside: a ball of this path that is in play and rolling in its chain (not itself still
+    /// sliding in), and the ball directly before or behind this one in the list.
+    /// </summary>
+    private bool IsChainNeighbour(Sphere neighbour, Sphere? listNeighbour) =>
+        neighbour.isAlive && neighbour.status == Status.Moving && neighbour.controller == controller && listNeighbour == neighbour;
 
     private bool Touches(Sphere other) => Vector3.DistanceSquared(transform.position, other.transform.position) <= 4f * RADIUS * RADIUS * 1.21f;
 
@@ -330,8 +353,13 @@ public partial class Sphere
         if (jointLeader == null) return;
         var head = GetHead(jointLeader);
         speedBeforePushing = head.speed;
-        head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
-        head.pushing = true;
+        // a segment running back toward the shot is not sped up (that would close the gap faster): it meets the shot;
+        // nor is a ball that is still sliding in itself
+        if (head.direction == 1 && head.status == Status.Moving)
+        {
+            head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
+            head.pushing = true;
+        }
         jointLeader.OnCut();
     }
 

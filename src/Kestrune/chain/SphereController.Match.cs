@@ -36,7 +36,7 @@ public partial class SphereController
             {
                 if (i >= listMultiColors.Count) continue;
                 var joker = listMultiColors[i];
-                if (joker.isAlive && joker.status == Sphere.Status.Moving) OnListSpheresChanged(joker, 3);
+                if (joker.isAlive && joker.status == Sphere.Status.Moving && joker.type == Sphere.Type.MultiColor) OnListSpheresChanged(joker, 3);
             }
         }
         for (int i = listPushers.Count - 1; i >= 0; i--)

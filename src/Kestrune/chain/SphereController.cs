@@ -348,6 +348,9 @@ public partial class SphereController : Component
     public static void ChangeSphereType(Sphere sphere, Sphere.Type newType)
     {
         RemoveFromListTypes(sphere.type == Sphere.Type.Hidden ? sphere.hiddenType : sphere.type);
+        // a repainted joker is a joker no more: its path stops testing it as one
+        if (sphere.type == Sphere.Type.MultiColor && newType != Sphere.Type.MultiColor && sphere.controller != null)
+            sphere.controller.listMultiColors.Remove(sphere);
         sphere.type = newType;
         if (Velmora.Utils.IsNormalBall(sphere)) Add2ListTypes(newType);
     }
