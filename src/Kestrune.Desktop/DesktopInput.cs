@@ -59,6 +59,9 @@ internal sealed class DesktopInput : IInputSource
         downByEvent[i] = true;
     }
 
+    /// <summary>Is the key down as the window's events tell it (a second down event is the key repeating)?</summary>
+    public bool IsDownByEvent(Keys key) => byXna.TryGetValue(key, out var k) && downByEvent[(int)k];
+
     public void OnKeyUp(Keys key)
     {
         if (byXna.TryGetValue(key, out var k)) downByEvent[(int)k] = false;

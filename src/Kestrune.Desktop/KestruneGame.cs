@@ -22,7 +22,7 @@ internal sealed class KestruneGame : Game
     private SpriteBatch? blit;
     private int framesDrawn;
     private bool screenshotRequested;
-    private KeyboardState lastKeys;
+    private bool fullScreenAsked;
     private readonly bool remembersWindow;
     private int windowedWidth, windowedHeight;
     private readonly ShutdownSignals? signals;
@@ -54,7 +54,16 @@ internal sealed class KestruneGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Kestrune";
-        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            bool repeat = input.IsDownByEvent(e.Key);
+            input.OnKeyDown(e.Key);
+            if (repeat) return;
+            var k = Keyboard.GetState();
+            bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt) || input.IsDownByEvent(Keys.LeftAlt) || input.IsDownByEvent(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (alt && e.Key == Keys.Enter)) fullScreenAsked = true;
+            if (e.Key == Keys.F12) screenshotRequested = true;
+        };
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => RememberWindow();
     }
@@ -126,17 +135,14 @@ internal sealed class KestruneGame : Game
     protected override void Update(GameTime gameTime)
     {
         Stats?.BeginUpdate();
-        var keys = Keyboard.GetState();
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !lastKeys.IsKeyDown(k);
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter)))
+        // the shortcuts come from the window's key events (queued), so a quick press is never missed
+        if (fullScreenAsked)
         {
+            fullScreenAsked = false;
             // remembered as the setting (the settings dialog's switch follows it)
             if (remembersWindow) GameSettings.FullScreen = !graphics.IsFullScreen;
             else SetFullScreen(!graphics.IsFullScreen);
         }
-        if (Pressed(Keys.F12)) screenshotRequested = true;
-        lastKeys = keys;
 
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();

@@ -39,6 +39,7 @@ public static class PlayTemplates
         mono.trace = new[] { Tracer("Trace1", 6f), Tracer("Trace2", 7f) };
 
         mono.ballShadow = Picture("BallShadow", Sprites.Shadow, new Vector2(0.56f, 0.56f), -5);
+        mono.slider = Visuals.CannonRail.Template;
         mono.iceCover = Picture("IceCover", EffectArt.Ice(1), new Vector2(0.6f, 0.6f), 5);
         mono.iceCoverSprites = new[] { EffectArt.Ice(1), EffectArt.Ice(2), EffectArt.Ice(3) };
         mono.protectCover = Picture("ProtectCover", EffectArt.Shield(1), new Vector2(0.64f, 0.64f), 6);

@@ -13,6 +13,9 @@ public sealed class FooterBooster : Component
 {
     public const int RAIN = 0, BOMB = 1, MULTI_COLOR = 2, COLOR = 3, BACKWARD = 4;
 
+    /// <summary>The booster's one name, the same in the footer, the shop, the offers and the hints.</summary>
+    public static readonly string[] NAMES = { "Bomb Rain", "Bomb", "Joker", "Colour Ball", "Backward" };
+
     /// <summary>Which booster (the ids above).</summary>
     public int boosterID;
     /// <summary>The button's count label; its id names the stored count.</summary>

@@ -9,13 +9,15 @@ using Kestrune.UI.Dialogs;
 namespace Kestrune.Content.Scenes;
 
 /// <summary>
-/// The map's trophy button, in the left column under the home button: it opens the achievements panel, and a
+/// The map's trophy button, kept at the window's left edge under the home button: it opens the achievements panel, and a
 /// red badge on it counts the rewards waiting to be collected.
 /// </summary>
 public static class MapAchievementsButton
 {
     public const float Diameter = 0.95f;
     public static readonly Vector2 Position = new(-5.85f, 1.75f);
+    /// <summary>The top-left corner of the window, a column under the home button.</summary>
+    public static readonly Vector2 Anchor = new(-1f, 1f), Offset = new(0.55f, -1.85f);
 
     public static Button Add(World world, Transform hud)
     {
@@ -34,6 +36,7 @@ public static class MapAchievementsButton
         var badge = SceneRoot.Image(world, go.transform, "Waiting", Sprites.Disc, new Vector3(Diameter * 0.36f, Diameter * 0.36f, 0f), new Vector2(0.36f, 0.36f), 4);
         badge.color = Painter.Hex(0xE8303C);
         var count = SceneRoot.Label(world, badge.transform, "Count", "", new Vector3(0f, 0.01f, 0f), 0.22f, Vector4.One, true, TextAlign.Center, RenderLayer.Interface, 5);
+        Kestrune.UI.Camera.ScreenAnchor.Attach(go, Anchor, Offset);
         var waiting = go.AddComponent<CollectableCount>();
         waiting.badge = badge.gameObject;
         waiting.label = count;

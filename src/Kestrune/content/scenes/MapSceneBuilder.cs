@@ -433,8 +433,8 @@ public static class MapSceneBuilder
         var rate = SceneRoot.RoundButton(world, hud, "RateButton", MapArt.Icon.Rate, ButtonStyle.Neutral, new Vector2(5.85f, 0.45f), 0.95f, "Rate", map.OpenRateMe);
         rate.gameObject.AddComponent<MyButton>();
         ScreenAnchor.Attach(rate.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -3.15f));
-        var more = SceneRoot.RoundButton(world, hud, "MoreButton", MapArt.Icon.More, ButtonStyle.Neutral, new Vector2(5.85f, -0.85f), 0.95f, "More", map.MoreGame);
-        more.gameObject.AddComponent<MyButton>();
+        var more = SceneRoot.RoundButton(world, hud, "MoreButton", MapArt.Icon.More, ButtonStyle.Neutral, new Vector2(5.85f, -0.85f), 0.95f, "More", null);
+        more.gameObject.AddComponent<ButtonMoreGames>();
         ScreenAnchor.Attach(more.gameObject, new Vector2(1f, 1f), new Vector2(-0.55f, -4.45f));
         more.gameObject.SetActive(false);
         map.More = more.gameObject;

@@ -83,6 +83,13 @@ public static class PlayFooter
         };
         go.AddComponent<BoosterButtonFeedback>();
 
+        // its name shows above it while the pointer rests on it
+        var caption = SceneRoot.Label(world, go.transform, "Name", FooterBooster.NAMES[id], new Vector3(0f, ItemArt.BoosterButtonSize * 0.5f + 0.2f, 0f),
+            0.22f, Vector4.One, true, TextAlign.Center, RenderLayer.Interface, 4);
+        caption.outlineColor = new Vector4(0.05f, 0.05f, 0.1f, 0.9f);
+        caption.enabled = false;
+        go.AddComponent<HoverCaption>().caption = caption;
+
         var badge = world.CreateObject("CountBadge", go.transform);
         badge.transform.localPosition = new Vector3(0.3f, -0.27f, 0f);
         var bi = badge.AddComponent<UIImage>();
@@ -102,6 +109,22 @@ public static class PlayFooter
         var number = countObj.AddComponent<BoosterNumber>();
         number.boosterID = id;
         booster.boosterNumber = number;
+    }
+
+    /// <summary>Shows a caption while the pointer rests on the button of the same object.</summary>
+    public sealed class HoverCaption : Component
+    {
+        public TextLabel? caption;
+        private Button? button;
+
+        protected internal override void Awake() => button = GetComponent<Button>();
+
+        protected internal override void LateUpdate()
+        {
+            if (caption == null || button == null) return;
+            bool show = button.hovered;
+            if (caption.enabled != show) caption.enabled = show;
+        }
     }
 
     private static Transform AddRubyCounter(World world, Transform parent)

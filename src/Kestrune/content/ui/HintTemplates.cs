@@ -22,6 +22,7 @@ public static class HintTemplates
     public const float RingSize = 1.15f;
     /// <summary>The ring around the whole cannon (its base and both balls) is wider.</summary>
     public const float CannonRingSize = 1.95f;
+    public static readonly Vector2 FooterRing = new(5.9f, 1.05f);
 
     /// <summary>Make the hint object of a kind, its content hidden, pointing at <paramref name="target"/>.</summary>
     public static Guide Make(World world, Guide.Type type, string message, Vector3? target, Vector3 cannon)
@@ -53,17 +54,26 @@ public static class HintTemplates
 
         if (target is Vector3 t)
         {
-            float ringSize = type == Guide.Type.AimAndFire ? CannonRingSize : RingSize;
-            var ring = SceneRoot.Image(world, content.transform, "Ring", AchievementArt.Ring, new Vector3(t.X, t.Y, 0f), new Vector2(ringSize, ringSize), 9);
+            var ringSize = type switch
+            {
+                Guide.Type.AimAndFire => new Vector2(CannonRingSize, CannonRingSize),
+                // round the whole row of booster buttons
+                Guide.Type.Boosters => FooterRing,
+                _ => new Vector2(RingSize, RingSize),
+            };
+            var ring = SceneRoot.Image(world, content.transform, "Ring", AchievementArt.Ring, new Vector3(t.X, t.Y, 0f), ringSize, 9);
             var pulse = ring.gameObject.AddComponent<Pulse>();
             pulse.amplitude = 0.1f;
             pulse.period = 0.9f;
             // the arrow stands off the ring on the bubble's side and points at the target
             var toBubble = at - new Vector2(t.X, t.Y);
             var dir = toBubble.LengthSquared() > 1e-4f ? Vector2.Normalize(toBubble) : Vector2.UnitY;
-            var arrowAt = new Vector2(t.X, t.Y) + dir * (ringSize * 0.5f + 0.42f);
-            var arrow = SceneRoot.Image(world, content.transform, "Arrow", AchievementArt.Arrow, new Vector3(arrowAt, 0f), new Vector2(0.42f, 0.52f), 12);
-            arrow.transform.eulerZ = MathF.Atan2(-dir.Y, -dir.X) * 180f / MathF.PI - 90f;
+            var arrowAt = new Vector2(t.X, t.Y) + dir * (ringSize.Y * 0.5f + 0.42f);
+            if (type != Guide.Type.Boosters)
+            {
+                var arrow = SceneRoot.Image(world, content.transform, "Arrow", AchievementArt.Arrow, new Vector3(arrowAt, 0f), new Vector2(0.42f, 0.52f), 12);
+                arrow.transform.eulerZ = MathF.Atan2(-dir.Y, -dir.X) * 180f / MathF.PI - 90f;
+            }
         }
         content.SetActive(false);
         return guide;

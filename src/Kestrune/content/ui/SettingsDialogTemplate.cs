@@ -37,7 +37,7 @@ public static class SettingsDialogTemplate
         ("Swap the two balls", "right click · Space · click the cannon · pad X"),
         ("Pause, back, close", "Escape · pad Start (B closes a dialog)"),
         ("Boosters", "the buttons along the bottom"),
-        ("Scroll the map", "mouse wheel · drag · ↑ ↓ · Page Up/Down"),
+        ("Scroll the map", "mouse wheel · drag · ↑ ↓"),
         ("Full screen", "F11 · Alt+Enter"),
         ("Screenshot", "F12"),
     };

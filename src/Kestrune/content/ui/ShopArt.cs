@@ -4,12 +4,13 @@ using Kestrune.Platform;
 
 namespace Kestrune.Content.UI;
 
-/// <summary>Pictures of the shop: the ruby, the booster icons, the video icon and the shop's cards.</summary>
+/// <summary>Pictures of the shop: the ruby, the booster icons (the footer's own), the video icon and the shop's cards.</summary>
 public static class ShopArt
 {
     private const float Ppu = UiArt.Ppu;
 
-    public static readonly string[] BoosterNames = { "Bomb Rain", "Bomb", "Rainbow Ball", "Color Ball", "Rewind" };
+    /// <summary>The boosters' names, as the footer's captions give them.</summary>
+    public static IReadOnlyList<string> BoosterNames => Kestrune.Play.FooterBooster.NAMES;
 
     /// <summary>A cut ruby seen from the front: a crown of facets over a pointed pavilion.</summary>
     public static Sprite Ruby => Sprites.Get("shop:ruby", () =>
@@ -37,39 +38,6 @@ public static class ShopArt
         return new Sprite(t, Ppu);
     });
 
-    /// <summary>Three bombs falling with streaks behind them.</summary>
-    public static Sprite BombRain => Sprites.Get("shop:bombRain", () =>
-    {
-        const int S = 120;
-        var t = new Texture("bombRain", S, S);
-        var body = Painter.Hex(0x3A3F4A);
-        foreach (var (x, y, r) in new[] { (34f, 44f, 17f), (80f, 30f, 14f), (66f, 82f, 19f) })
-        {
-            for (int i = 1; i <= 3; i++)
-                Painter.FillCircle(t, x - i * 5f, y - i * 9f, r * (0.55f - i * 0.1f), Painter.Hex(0xFFB03A, 0.5f - i * 0.12f));
-            Painter.FillCircle(t, x, y + 2, r, new Vector4(0, 0, 0, 0.3f));
-            Painter.FillCircle(t, x, y, r, body);
-            Painter.FillCircle(t, x - r * 0.35f, y - r * 0.35f, r * 0.3f, new Vector4(1, 1, 1, 0.35f));
-            Painter.FillPolygon(t, Painter.Star(x + r * 0.6f, y - r * 0.9f, r * 0.5f, r * 0.2f, 6), Painter.Hex(0xFFD24A));
-        }
-        return new Sprite(t, Ppu);
-    });
-
-    /// <summary>An arrow turning back on itself.</summary>
-    public static Sprite Rewind => Sprites.Get("shop:rewind", () =>
-    {
-        const int S = 120;
-        var t = new Texture("rewind", S, S);
-        float c = S / 2f;
-        Painter.FillCircle(t, c, c + 2, 50, new Vector4(0, 0, 0, 0.25f));
-        Painter.FillCircle(t, c, c, 50, Painter.Hex(0x2F7FE8));
-        Painter.StrokeCircle(t, c, c, 30, 10, Vector4.One);
-        // cut the ring's top left and put the arrow head there
-        Painter.FillPolygon(t, new[] { new Vector2(c - 40, c - 40), new Vector2(c, c - 40), new Vector2(c, c), new Vector2(c - 40, c) }, Painter.Hex(0x2F7FE8));
-        Painter.FillPolygon(t, new[] { new Vector2(c - 48, c - 4), new Vector2(c - 12, c - 4), new Vector2(c - 30, c + 20) }, Vector4.One);
-        return new Sprite(t, Ppu);
-    });
-
     /// <summary>A play button on a screen: the free video.</summary>
     public static Sprite Video => Sprites.Get("shop:video", () =>
     {
@@ -88,15 +56,13 @@ public static class ShopArt
         return new Sprite(t, Ppu);
     });
 
-    /// <summary>The picture of booster <paramref name="boosterID"/> (0 to 4).</summary>
-    public static Sprite Booster(int boosterID) => boosterID switch
+    /// <summary>The picture of booster <paramref name="boosterID"/> (0 to 4): the very button of the footer, so a booster looks the same everywhere.</summary>
+    public static Sprite Booster(int boosterID)
     {
-        0 => BombRain,
-        1 => Sprites.BombBall,
-        2 => Sprites.MultiColorBall,
-        3 => Sprites.ColorBall(3),
-        _ => Rewind,
-    };
+        foreach (var (id, symbol) in Kestrune.Content.Scenes.PlayFooter.Boosters)
+            if (id == boosterID) return ItemArt.BoosterButton(symbol);
+        throw new ArgumentOutOfRangeException(nameof(boosterID), boosterID, "There are five boosters, 0 to 4.");
+    }
 
     /// <summary>A card behind one offer: a darker rounded plate with a thin light rim.</summary>
     public static Sprite Card(Vector2 size) => Sprites.Panel((int)MathF.Round(size.X * 100f), (int)MathF.Round(size.Y * 100f), 0x1A3358, 0x5D86C2, 14f);

@@ -23,8 +23,12 @@ public static class ShopObjects
     public static void InstallDesktopTestServices(ProductCatalog? catalog = null, DevicePlatform? platform = null)
     {
         catalog ??= ProductCatalog.Default;
-        Services.Purchases = new DesktopTestStore(catalog.StoreListing(), platform);
-        Services.Ads = new DesktopTestVideoProvider();
+        var store = new DesktopTestStore(catalog.StoreListing(), platform);
+        var videos = new DesktopTestVideoProvider();
+        // they look like the game's own screens, and say plainly that they are demos
+        DemoServicesLook.Install(store, videos, catalog);
+        Services.Purchases = store;
+        Services.Ads = videos;
     }
 
     /// <summary>The purchaser, the video adapter (made once per run) and the rewarded button.</summary>

@@ -44,7 +44,7 @@ public sealed class UpDownNumber : Component
     /// </summary>
     public void OnNumberChanged(int value)
     {
-        // TODO: play the default button sound here once the sound module is in.
+        Kestrune.UI.Audio.Sound.PlayButton(Kestrune.UI.Audio.Sound.Button.Default);
         if (max == 0) return;
         int n = (int)Math.Clamp((long)number + value, int.MinValue, int.MaxValue);
         if (hasLimit)

@@ -14,7 +14,10 @@ public static class MoreGamesPage
     public static string address { get; set; } = "";
 
     /// <summary>Open the page; false when there is no usable address or nothing to open it with.</summary>
-    public static bool Open()
+    public static bool Open() => Open(address);
+
+    /// <summary>Open the page at <paramref name="address"/> (only web addresses are opened).</summary>
+    public static bool Open(string address)
     {
         if (string.IsNullOrWhiteSpace(address))
         {

@@ -48,6 +48,13 @@ public sealed class DesktopTestStore : IPurchaseService
     public float initializeSeconds = 0.25f;
     /// <summary>Seconds (real time) a restore takes to answer.</summary>
     public float restoreSeconds = 0.4f;
+    /// <summary>
+    /// Builds the confirmation screen in the game's own look (the game sets it); without it a plain screen is
+    /// used. It gets the product and the store, and must name its parts as the plain one does: "Question",
+    /// "Price", and the buttons "BuyButton", "DeclineButton" and "CancelButton" that call <see cref="Answer"/>.
+    /// </summary>
+    public Func<World, Product, DesktopTestStore, GameObject>? look;
+
     /// <summary>When set, initialisation fails with this reason (to try the game's handling of a missing store).</summary>
     public InitializationFailureReason? failInitialization;
     public string? failInitializationMessage;
@@ -219,6 +226,7 @@ public sealed class DesktopTestStore : IPurchaseService
 
     private GameObject BuildConfirmation(World world, Product product)
     {
+        if (look != null) return look(world, product, this);
         var root = TestOverlayKit.Root(world, "TestStoreConfirmation", OverlayDepth, new Vector4(0f, 0f, 0.02f, 0.6f));
         var t = root.transform;
         TestOverlayKit.Image(t, "Panel", new Vector2(6.6f, 3.6f), new Vector4(0.13f, 0.15f, 0.2f, 1f), 1, raycast: true);

@@ -37,6 +37,13 @@ public sealed class DesktopTestVideoProvider : IAdService
     /// <param name="seed">Seed of the draw that decides which loads fail.</param>
     public DesktopTestVideoProvider(int seed = 1) => random = new Random(seed);
 
+    /// <summary>
+    /// Dresses the video screen in the game's own look (the game sets it): it gets the screen's root and its
+    /// picture and returns the clip that plays in the picture, called each frame with the seconds played and
+    /// the video's length. Without it a plain screen with moving shapes is used.
+    /// </summary>
+    public Func<GameObject, Transform, Action<float, float>>? look;
+
     /// <summary>The video on screen, or null.</summary>
     public TestVideo? showing { get; internal set; }
 
@@ -93,7 +100,7 @@ public sealed class TestVideo : IRewardedAd
 {
     private enum Stage { Loaded, Showing, Shown, Destroyed }
 
-    private readonly DesktopTestVideoProvider provider;
+    internal readonly DesktopTestVideoProvider provider;
     private Stage stage = Stage.Loaded;
     private Action<AdReward>? onEarned;
     private TestVideoPlayer? player;
@@ -206,6 +213,7 @@ internal sealed class TestVideoPlayer : Component
     private TextLabel closeLabel = null!;
     private UIImage progress = null!;
     private readonly List<Transform> shapes = new();
+    private Action<float, float>? clip;
 
     public float elapsed { get; private set; }
 
@@ -238,6 +246,12 @@ internal sealed class TestVideoPlayer : Component
         var closeAt = new Vector2(MathF.Max(1.4f, halfW - 1.5f), MathF.Max(2.5f, halfH - 0.5f));
         var close = TestOverlayKit.Button(t, "CloseButton", "Close", new Vector2(2.6f, 0.56f), new Vector4(0.35f, 0.37f, 0.44f, 1f), 6, closeAt, video.Close);
         player.closeLabel = close.transform.Find("Label")!.gameObject.GetComponent<TextLabel>()!;
+        if (video.provider.look != null)
+        {
+            foreach (var shape in player.shapes) GameObject.Destroy(shape.gameObject);
+            player.shapes.Clear();
+            player.clip = video.provider.look(root, screen.transform);
+        }
         player.Refresh();
         return player;
     }
@@ -275,6 +289,7 @@ internal sealed class TestVideoPlayer : Component
             countdown.text = "Reward in " + left.ToString(CultureInfo.InvariantCulture);
             closeLabel.text = left > 0 ? "Close (no reward)" : "Close";
         }
+        clip?.Invoke(elapsed, length);
         for (int i = 0; i < shapes.Count; i++)
         {
             float phase = elapsed * (0.9f + 0.23f * i) + i * 1.3f;

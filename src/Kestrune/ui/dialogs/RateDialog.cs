@@ -24,9 +24,14 @@ public class RateDialog : YesNoDialog
         Velmora.Utils.SetAskRateTime();
     }
 
-    /// <summary>The rate-the-game action (also run by a plain rate button): open the store page and remember the rating.</summary>
+    /// <summary>
+    /// The rate-the-game action (also run by a plain rate button): tell the job worker's store hook, open the store
+    /// page and remember the rating.
+    /// </summary>
     public static void RateGame()
     {
+        var worker = Kestrune.Play.JobWorker.instance;
+        if (worker != null && !worker.IsDestroyed) worker.onLink2Store?.Invoke();
         StorePage.Open();
         CUtils.SetRateGame();
     }

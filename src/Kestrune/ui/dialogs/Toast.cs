@@ -144,6 +144,19 @@ public sealed class Toast : Component
     /// </summary>
     private readonly List<Button> buttons = new();
 
+    protected internal override void LateUpdate()
+    {
+        // what lies under the banner may change while it shows (a tab switched, a dialog opened): look again now and then
+        if (!isShowing || world.frameCount % 6 != 0) return;
+        var size = BannerSize();
+        var p = transform.position;
+        buttons.Clear();
+        world.ForEachActive(buttons);
+        float cover = Covered(new Vector2(p.X, p.Y), size);
+        buttons.Clear();
+        if (cover > 0f) PlaceClear();
+    }
+
     /// <summary>
     /// Put the banner where it covers no button the player can press now: low in the view when that is free
     /// (its usual place), else the free place nearest to it, else the place that covers the least.

@@ -38,8 +38,11 @@ public sealed partial class HintDirector
         Guide.Type.ItemRainBomb => "Hit this item for a rain of bombs.",
         Guide.Type.StarGem => "Hit the star gem for a ruby!",
         Guide.Type.FlowerTurret => "The flower turret fires at the chains for you.",
-        Guide.Type.BossA1 or Guide.Type.Boss1 or Guide.Type.Boss1plus or Guide.Type.Boss3 or Guide.Type.Boss4
-            or Guide.Type.Boss6 or Guide.Type.Boss7 or Guide.Type.Boss10 => "A boss! Hit it with your balls\nuntil its hearts are gone.",
+        Guide.Type.Boss1 => "A ball-thrower! It throws balls into the chains:\nclear them before they grow.",
+        Guide.Type.Boss3 => "This turret shields chain balls: an explosion\nnext to a shielded ball breaks its shield.",
+        Guide.Type.Boss4 => "The fire giant: only balls you fire hurt it.\nHit it until its hearts are gone!",
+        Guide.Type.Boss1plus => "The totem walker: hit its glowing spot\nwith your balls until its hearts are gone.",
+        Guide.Type.BossA1 or Guide.Type.Boss6 or Guide.Type.Boss7 or Guide.Type.Boss10 => "A boss! Hit it with your balls\nuntil its hearts are gone.",
         _ => "",
     };
 

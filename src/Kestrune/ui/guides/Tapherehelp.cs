@@ -14,7 +14,7 @@ public sealed class Tapherehelp : Component
     /// <summary>The touch area: a circle of this radius around the marker (world units).</summary>
     public float radius = 0.5f;
 
-    /// <summary>The cannon object to move; the shooter's mount when empty.</summary>
+    /// <summary>The cannon object to move; the scene's cannon (or the shooter's mount) when empty.</summary>
     public Transform? cannon;
 
     private bool pressed;
@@ -37,7 +37,8 @@ public sealed class Tapherehelp : Component
     public void OnPress()
     {
         var shooter = BallShooter.instance;
-        var target = cannon ?? shooter?.mount;
+        var canon = Kestrune.Bosses.Canon.instance;
+        var target = cannon ?? (canon != null && !canon.IsDestroyed && canon.gameObject.world == world ? canon.canon?.transform : null) ?? shooter?.mount;
         if (target != null)
         {
             var p = target.position;

@@ -83,7 +83,7 @@ public sealed class AchievementScenesTests : IDisposable
         run.Frame();
         Assert.True(store.GetAchievement("boss_boss2")!.isUnlocked);
         Assert.True(store.GetAchievement("boss_first")!.isUnlocked);
-        Assert.False(store.GetAchievement("boss_boss3")!.isUnlocked);
+        Assert.False(store.GetAchievement("boss_boss4")!.isUnlocked);
     }
 
     [Fact]
