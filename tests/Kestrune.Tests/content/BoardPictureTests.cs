@@ -53,6 +53,9 @@ public class BoardPictureTests
     public void In_level_play_the_grooves_carry_the_backdrop_and_its_own_picture_is_not_drawn()
     {
         FreshPrefs.Install();
+        LevelLoader.FolderOverride = null; // the shipped level one
+        GameState.Init();
+        SphereController.isPausing = false;
         var world = GameBoot.CreateWorld(new BootOptions(Seed: 4, Level: 1));
         try
         {
