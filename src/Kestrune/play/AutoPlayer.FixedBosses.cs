@@ -10,7 +10,7 @@ namespace Kestrune.Play;
 public sealed partial class AutoPlayer
 {
     /// <summary>With the front ball nearer the hole than this, the bot deals with the chains before the boss.</summary>
-    public float bossDangerDistance = 7f;
+    public float bossDangerDistance = 10f;
     /// <summary>Extra worth of a run of the jumping boss's colour.</summary>
     public const float BOSS_COLOUR_BONUS = 60f;
 

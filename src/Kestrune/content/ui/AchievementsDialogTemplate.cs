@@ -15,6 +15,8 @@ public static class AchievementsDialogTemplate
     public static readonly Vector2 RowSize = new(9.0f, 0.84f);
     public const float RowStep = 0.92f, FirstRowY = 1.78f;
     public const float BarWidth = 3.0f;
+    /// <summary>Room for a description between the badge and the reward.</summary>
+    public const float DescriptionWidth = 4.25f;
 
     public static readonly Prefab Prefab = new("AchievementsDialog", Build);
 
@@ -64,6 +66,10 @@ public static class AchievementsDialogTemplate
         var text = DialogLayout.Text(root.transform, "Description", "", 0.26f, true, UiArt.TitleColor);
         text.alignment = TextAlign.Left;
         text.transform.localPosition = new Vector3(left, 0.15f, 0f);
+        // a long description shrinks rather than run into the reward
+        var fit = text.gameObject.AddComponent<Kestrune.UI.Dialogs.TextFit>();
+        fit.mode = Kestrune.UI.Dialogs.TextFit.Mode.Shrink;
+        fit.maxWidth = DescriptionWidth;
         row.description = text;
 
         Image(root.transform, "BarFrame", HudArt.BarFrame, new Vector2(left + BarWidth * 0.5f, -0.2f), new Vector2(BarWidth, 0.2f), DialogLayout.TextOrder);

@@ -20,6 +20,10 @@ public sealed class BossPose : Component
     private float stride;
     /// <summary>The hand that throws the current shot: 1, 2 or 0 for both.</summary>
     private int throwing;
+    /// <summary>Seconds left of the flinch of the latest hit and of the blink of the latest jump (they show over
+    /// whatever animation follows them at once, such as the shot after a change of station).</summary>
+    private float hurt, blink;
+    private const float HurtTime = 0.4f, BlinkTime = 0.5f;
 
     protected internal override void Start()
     {
@@ -30,7 +34,11 @@ public sealed class BossPose : Component
         if (foot2 != null) foot2Base = foot2.localPosition;
         lastPosition = transform.position;
         var boss = GetComponent<HeartedBoss>();
-        if (boss != null) boss.onFired += (point, _) => throwing = point;
+        if (boss != null)
+        {
+            boss.onFired += (point, _) => throwing = point;
+            boss.onHit += () => hurt = HurtTime;
+        }
     }
 
     protected internal override void LateUpdate()
@@ -86,6 +94,20 @@ public sealed class BossPose : Component
                 break;
             }
         }
+        float dt = Time.deltaTime;
+        if (hurt > 0f && anim != "trungdan")
+        {
+            float k = hurt / HurtTime;
+            bodyOffset.X += MathF.Sin(hurt * 60f) * 0.07f * k;
+            tint = new Vector4(1f, 1f - 0.7f * k, 1f - 0.7f * k, 1f);
+        }
+        if (blink > 0f && anim != "bien")
+        {
+            float t2 = 1f - blink / BlinkTime;
+            alpha *= (int)(t2 * 8) % 2 == 0 ? 0.3f : 1f;
+        }
+        hurt = MathF.Max(0f, hurt - dt);
+        blink = MathF.Max(0f, blink - dt);
         if (body != null)
         {
             body.localPosition = bodyBase + bodyOffset;
@@ -103,8 +125,9 @@ public sealed class BossPose : Component
         var p = transform.position;
         float moved = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(lastPosition.X, lastPosition.Y));
         lastPosition = p;
-        // a jump is not a walk
+        // a jump is not a walk: it blinks
         if (moved < 0.5f) stride += moved * 9f;
+        else blink = BlinkTime;
         float lift = moved > 0.0001f && moved < 0.5f ? 1f : 0f;
         if (foot1 != null) foot1.localPosition = foot1Base + new Vector3(0, MathF.Max(0, MathF.Sin(stride)) * 0.1f * lift, 0);
         if (foot2 != null) foot2.localPosition = foot2Base + new Vector3(0, MathF.Max(0, -MathF.Sin(stride)) * 0.1f * lift, 0);

@@ -102,7 +102,11 @@ public sealed class AchievementsDialog : Dialog
             row.root.SetActive(a != null);
             if (a == null) continue;
             paint?.Invoke(row, a);
-            if (row.description != null) row.description.text = a.description ?? a.id ?? "";
+            if (row.description != null)
+            {
+                row.description.text = a.description ?? a.id ?? "";
+                row.description.gameObject.GetComponent<TextFit>()?.Refresh();
+            }
             if (row.bar != null) row.bar.fillAmount = a.Progress;
             if (row.steps != null)
                 row.steps.text = a.currentStep.ToString(CultureInfo.InvariantCulture) + " / " + a.totalStep.ToString(CultureInfo.InvariantCulture);
