@@ -3,6 +3,7 @@ using Kestrune.Chain;
 using Kestrune.Content;
 using Kestrune.Content.Art;
 using Kestrune.Content.UI;
+using Kestrune.Content.Visuals;
 using Kestrune.Platform;
 using Kestrune.Tests.Meta.Prefs;
 using Xunit;
@@ -49,31 +50,35 @@ public class BoardPictureTests
         Assert.Null(PathArt.OverBackdrop(Plain("grooves", 8, 4, 0), see, "board"));
     }
 
-    [Fact]
-    public void In_level_play_the_grooves_carry_the_backdrop_and_its_own_picture_is_not_drawn()
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)] // a backdrop moved off the board's centre keeps its own picture
+    public void The_grooves_take_the_backdrop_in_and_its_own_picture_goes_quiet(float backdropX, bool merged)
     {
-        FreshPrefs.Install();
-        LevelLoader.FolderOverride = null; // the shipped level one
-        GameState.Init();
-        SphereController.isPausing = false;
-        var world = GameBoot.CreateWorld(new BootOptions(Seed: 4, Level: 1));
-        try
-        {
-            var runner = new HeadlessRunner(world);
-            runner.Frames(3);
-            Assert.Empty(world.Exceptions);
-            var grooves = GameObject.Find("Grooves")!.GetComponent<SpriteRenderer>()!;
-            Assert.True(grooves.sprite!.texture.opaque);
-            var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)!.GetComponent<SpriteRenderer>()!;
-            Assert.False(backdrop.enabled);
-            var frame = world.Rendering.Build();
-            Assert.DoesNotContain(frame.Commands.ToArray(), c => c.sprite == backdrop.sprite);
-        }
-        finally
-        {
-            world.Shutdown();
-            GameState.Init();
-        }
+        var world = new World(1);
+        var runner = new HeadlessRunner(world);
+        var quad = world.CreateObject("Backdrop");
+        quad.tag = SphereController.TAG_QUAD;
+        var backdrop = quad.AddComponent<SpriteRenderer>();
+        backdrop.sprite = Sprites.Backdrop(Backdrops.Themes[0]);
+        backdrop.size = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
+        quad.transform.position = new Vector3(backdropX, 0f, 5f);
+        var groovesObject = world.CreateObject("Grooves");
+        groovesObject.transform.position = new Vector3(0f, 0f, PathDecor.GrooveZ);
+        var grooves = groovesObject.AddComponent<SpriteRenderer>();
+        var path = new List<Vector3> { new(-5f, 0f, 0f), new(5f, 1f, 0f) };
+        grooves.sprite = PathArt.BakeGrooves(new[] { (IReadOnlyList<Vector3>)path });
+        grooves.size = backdrop.size;
+        var own = grooves.sprite;
+
+        PathDecor.LayOverBackdrop(grooves);
+        runner.Frame();
+        Assert.Equal(merged, grooves.sprite!.texture.opaque);
+        Assert.Equal(!merged, backdrop.enabled);
+        Assert.Equal(merged, !ReferenceEquals(own, grooves.sprite));
+        var drawn = world.Rendering.Build().Commands.ToArray();
+        Assert.Equal(!merged, drawn.Any(c => c.sprite == backdrop.sprite));
+        world.Shutdown();
     }
 
     private sealed class Waker : Component

@@ -27,7 +27,7 @@ public sealed class PathDecor : Component
     /// When the level's backdrop is a plain full-board picture, the grooves are painted onto it and the pair is drawn
     /// as one opaque picture (the backdrop's own renderer goes quiet): one full-screen layer less to blend a frame.
     /// </summary>
-    private static void LayOverBackdrop(SpriteRenderer grooves)
+    internal static void LayOverBackdrop(SpriteRenderer grooves)
     {
         var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
         if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled || grooves.sprite == null) return;
