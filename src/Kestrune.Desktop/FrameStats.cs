@@ -114,6 +114,13 @@ internal sealed class FrameStats
         Line(sb, "present", present, n);
         Line(sb, "frame", total, n);
         sb.AppendLine(inv, $"longest frame: #{longest + 1} (update {update[longest]:F2}, draw {draw[longest]:F2}, present {present[longest]:F2} ms)");
+        if (n > 1)
+        {
+            // the first frame carries the scene's loading; the longest of the others is the worst hitch in play
+            int worst = 1;
+            for (int i = 2; i < n; i++) if (total[i] > total[worst]) worst = i;
+            sb.AppendLine(inv, $"longest frame after the first: #{worst + 1}, {total[worst]:F2} ms (update {update[worst]:F2}, draw {draw[worst]:F2}, present {present[worst]:F2} ms)");
+        }
         long sum = 0, max = 0;
         int allocating = 0;
         for (int i = 0; i < n; i++)
