@@ -17,6 +17,10 @@ internal sealed class CommandLine
     public float Seconds = 60f;
     public float ResultSeconds;
     public bool Stats;
+    /// <summary>Minutes of a window soak (0: none).</summary>
+    public float SoakMinutes;
+    /// <summary>Game seconds of one level play in a soak before it is replayed.</summary>
+    public float SoakReplaySeconds = 12f;
     public bool Autoplay;
     /// <summary>Check the board after every frame of a headless run and stop at the first broken rule.</summary>
     public bool Check;
@@ -43,6 +47,9 @@ internal sealed class CommandLine
           --result-seconds T   a headless run goes on T game seconds on the result screen
                                (within --seconds) before it stops
           --stats              print frame timings and allocations at exit
+          --soak MINUTES       window soak: level play with the bot, replayed every --soak-replay
+                               game seconds (default 12) or when the level ends; prints memory and
+                               object counts as JSON lines every 30 s and a summary, then exits
           --autoplay           a bot aims and fires
           --check              with --headless: check the board after every frame and stop at the first
                                broken rule with a report (exit code 4)
@@ -84,6 +91,16 @@ internal sealed class CommandLine
                     if (!(o.ResultSeconds >= 0) || float.IsInfinity(o.ResultSeconds)) throw new ArgumentException("--result-seconds must be zero or more.");
                     break;
                 case "--stats": o.Stats = true; break;
+                case "--soak":
+                    o.SoakMinutes = float.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (!(o.SoakMinutes > 0) || float.IsInfinity(o.SoakMinutes)) throw new ArgumentException("--soak takes the minutes it lasts.");
+                    o.Autoplay = true;
+                    o.Level ??= 1;
+                    break;
+                case "--soak-replay":
+                    o.SoakReplaySeconds = float.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (!(o.SoakReplaySeconds > 0) || float.IsInfinity(o.SoakReplaySeconds)) throw new ArgumentException("--soak-replay takes game seconds.");
+                    break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--check": o.Check = true; break;
                 case "--size":

@@ -151,6 +151,7 @@ internal static class HeadlessPlay
             ["hintsDismissed"] = stats.hintsDismissed,
             ["fixedBosses"] = FixedBossReport(stats),
             ["bossRewards"] = stats.bossRewards,
+            ["ringSegmentsBroken"] = stats.ringSegmentsBroken,
             ["exception"] = world.Exceptions.Count > 0 ? world.Exceptions[0].ToString() : null,
         };
     }

@@ -26,6 +26,7 @@ internal sealed class KestruneGame : Game
     private readonly bool remembersWindow;
     private int windowedWidth, windowedHeight;
     private readonly ShutdownSignals? signals;
+    private readonly WindowSoak? soak;
 
     public int ExitCode { get; private set; }
 
@@ -41,6 +42,7 @@ internal sealed class KestruneGame : Game
         (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
+        if (options.SoakMinutes > 0) soak = new WindowSoak(options.SoakMinutes, options.SoakReplaySeconds);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedWidth,
@@ -149,6 +151,7 @@ internal sealed class KestruneGame : Game
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
         world.Step(dt);
+        if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
         Stats?.EndUpdate();

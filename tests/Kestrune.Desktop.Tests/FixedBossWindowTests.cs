@@ -20,7 +20,7 @@ public class FixedBossWindowTests
         var png = Path.Combine(Path.GetTempPath(), $"kestrune-boss{level}-{Guid.NewGuid():N}.png");
         // the announced bosses arrive 4.3 s (258 frames) into the level; the autoplayer closes the first-time hints
         // that would cover the top of the board
-        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", $"{level}", "--autoplay", "--screenshot", png, "--frames", "300");
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", $"{level}", "--autoplay", "--screenshot", png, "--frames", "272");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var img = DesktopProcess.LoadPng(png);
         int cr = colour >> 16 & 0xFF, cg = colour >> 8 & 0xFF, cb = colour & 0xFF;

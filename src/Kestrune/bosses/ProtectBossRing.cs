@@ -83,6 +83,7 @@ public sealed class ProtectBossRing : Component
         if (!ball.isBallHasBooster || ball.ballBoosterType != BallBoosterType.DestroyBossProtector) return;
         // the breaker spends itself on the ring
         ball.CheckBooster();
+        PlayStats.Current.ringSegmentsBroken++;
         GameState.EndFlying();
         ball.PhaBong();
         ball.Explode2();

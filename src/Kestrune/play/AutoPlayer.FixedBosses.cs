@@ -19,11 +19,15 @@ public sealed partial class AutoPlayer
     /// <summary>Shots the bot aimed at a boss.</summary>
     public int bossShots { get; private set; }
 
-    /// <summary>Fire at a boss with hearts if one can be hit now; true when it fired.</summary>
+    /// <summary>Shots the bot spent on the protective ring with a ring-breaker.</summary>
+    public int ringShots { get; private set; }
+
+    /// <summary>Fire at a boss with hearts (or a ring-breaker at the ring) if one can be hit now; true when it fired.</summary>
     private bool TryShootBoss(BallShooter shooter, Vector3 origin, float chainScore)
     {
         var main = MainController.instance;
         if (main == null || !ChainsLeaveTime(main, chainScore)) return false;
+        if (TryBreakRing(shooter, main, origin)) return true;
         bossScratch.Clear();
         world.FindObjectsOfType(bossScratch);
         foreach (var boss in bossScratch)
@@ -36,6 +40,40 @@ public sealed partial class AutoPlayer
             return true;
         }
         return false;
+    }
+
+    /// <summary>With a ring-breaker in the cannon, aim it at a segment of the ring that no chain ball hides.</summary>
+    private bool TryBreakRing(BallShooter shooter, MainController main, Vector3 origin)
+    {
+        var ball = shooter.slots[0].sphere;
+        var ring = main.protectRingAvailable;
+        if (ball == null || ring == null || ring.IsDestroyed || !RingBreakerSupply.IsBreaker(ball)) return false;
+        foreach (var segment in ring.rings)
+        {
+            if (segment == null || !segment.activeInHierarchy) continue;
+            var volume = segment.GetComponent<CircleCollider>();
+            if (volume == null) continue;
+            var c = volume.worldCenter;
+            var at = new Vector3(c.X, c.Y, 0f);
+            if (MathF.Abs(at.X) > boardHalfWidth || MathF.Abs(at.Y) > boardHalfHeight + 0.4f) continue;
+            if (Blocked(main, origin, at)) continue;
+            shooter.Shoot(at);
+            ringShots++;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A chain ball lies on the line of fire before <paramref name="target"/>.</summary>
+    private static bool Blocked(MainController main, Vector3 origin, Vector3 target)
+    {
+        var blocker = FirstHit(main, origin, target);
+        if (blocker == null) return false;
+        var d = blocker.transform.position - origin;
+        d.Z = 0;
+        var t = target - origin;
+        t.Z = 0;
+        return d.Length() < t.Length();
     }
 
     /// <summary>The chains are far enough from their holes, or there is no run to make anyway.</summary>
@@ -60,17 +98,7 @@ public sealed partial class AutoPlayer
         if (mover != null && mover.walking) target += MathX.Unit(mover.target - target) * mover.speed * flight;
         target.Z = 0f;
         if (MathF.Abs(target.X) > boardHalfWidth || MathF.Abs(target.Y) > boardHalfHeight + 0.4f) return null;
-        var main = MainController.instance;
-        var blocker = FirstHit(main, origin, target);
-        if (blocker != null)
-        {
-            var d = blocker.transform.position - origin;
-            d.Z = 0;
-            var t = target - origin;
-            t.Z = 0;
-            if (d.Length() < t.Length()) return null;
-        }
-        return target;
+        return Blocked(MainController.instance, origin, target) ? null : target;
     }
 
     /// <summary>A run of the jumping boss's colour sends a missile at it.</summary>

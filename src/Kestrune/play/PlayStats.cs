@@ -56,6 +56,8 @@ public sealed class PlayStats
     public readonly Dictionary<string, BossTally> bosses = new(StringComparer.Ordinal);
     /// <summary>Rubies paid for beaten bosses.</summary>
     public int bossRewards;
+    /// <summary>Segments ring-breakers took from protective rings.</summary>
+    public int ringSegmentsBroken;
 
     /// <summary>The stats of the level being played (a fresh set with every level controller).</summary>
     public static PlayStats Current { get; internal set; } = new();

@@ -120,6 +120,21 @@ public class MoverTests
     }
 
     [Fact]
+    public void A_walker_s_shot_is_removed_half_a_second_after_it_arrives()
+    {
+        using var s = new FixedBossScene(seed: 2);
+        var boss = Walker(s, speed: 4f);
+        s.runner.Until(() => boss.shotsFired == 1, 5f);
+        var shot = s.world.Objects.Last(o => o.name == "danBoss" && !o.IsDestroyed);
+        Assert.Equal("Boss2Fire", shot.tag);
+        s.runner.Until(() => !Tween.IsTweening(shot), 10f);
+        s.runner.Seconds(0.45f);
+        Assert.False(shot.IsDestroyed);
+        s.runner.Seconds(0.1f);
+        Assert.True(shot.IsDestroyed);
+    }
+
+    [Fact]
     public void A_walker_without_the_guard_setting_hides_its_ring()
     {
         using var s = new FixedBossScene();

@@ -93,6 +93,21 @@ public class RingAndBlockerTests
     }
 
     [Fact]
+    public void The_autoplayer_sends_a_ring_breaker_at_the_ring_and_it_takes_a_segment()
+    {
+        using var s = new FixedBossScene();
+        Kestrune.Tests.Play.CannonScene.Census((Sphere.Type.Sphere1, 3));
+        var (ring, _) = Ring(s);
+        var bot = s.world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+        RingBreakerSupply.Arm(s.cannon.Current!);
+        s.runner.Until(() => bot.ringShots == 1, 1f);
+        Assert.Equal(1, bot.ringShots);
+        s.runner.Until(() => ring.segmentsLeft == 3, 2f);
+        Assert.Equal(3, ring.segmentsLeft);
+        Assert.Equal(1, s.stats.ringSegmentsBroken);
+    }
+
+    [Fact]
     public void A_breaker_spent_without_a_ring_changes_nothing()
     {
         using var s = new FixedBossScene();

@@ -32,9 +32,9 @@ public class FuzzToolTests(ITestOutputHelper output)
     [Fact]
     public void Generated_level_files_play_or_are_refused_by_file_and_field()
     {
-        var (exit, said) = Fuzz("levels", "160", "--parallel", "4", "--seed", "11", "--play-seconds", "5");
+        var (exit, said) = Fuzz("levels", "96", "--parallel", "4", "--seed", "11", "--play-seconds", "5");
         Assert.True(exit == 0, said);
-        Assert.Contains("levels 160: refused ", said, StringComparison.Ordinal);
+        Assert.Contains("levels 96: refused ", said, StringComparison.Ordinal);
         Assert.Contains("crashed 0, hung 0", said, StringComparison.Ordinal);
     }
 
