@@ -224,3 +224,4 @@ public class LevelEndContinueOfferTests
         Assert.Equal(0, LevelEndScene.BackwardMoves);
     }
 }
+

@@ -135,6 +135,30 @@ public sealed class LevelEndScenarioTests : IDisposable
         Assert.Same(ShopDialogTemplate.Prefab, controller.baseDialogs[(int)DialogType.Shop]);
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadStart)]
+    public void One_back_press_on_the_continue_offer_closes_it_and_does_not_also_open_the_pause(Key back)
+    {
+        Kestrune.UI.Guides.Guide.SetDone(Kestrune.UI.Guides.Guide.Type.AimAndFire, true);
+        var run = Play(1, autoplay: false);
+        var keys = (ScriptedInput)run.World.InputSource;
+        run.Seconds(1f);
+        Main.OnPreComplete();
+        run.Seconds(0.6f);
+        var offer = Assert.IsType<VideoBack>(DialogController.instance.current);
+        keys.TapKey(back);
+        run.Frame();
+        run.Seconds(0.5f);
+        Assert.True(offer.IsDestroyed);
+        Assert.Null(DialogController.instance.current);
+        Assert.False(GameState.pauseGame);
+        // with nothing on top, the next press pauses
+        keys.TapKey(back);
+        run.Frame();
+        Assert.IsType<PauseDialog>(DialogController.instance.current);
+    }
+
     [Fact]
     public void The_back_key_pauses_level_play_the_next_one_resumes_it_and_after_the_result_it_does_nothing()
     {

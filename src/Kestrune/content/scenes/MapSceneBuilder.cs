@@ -71,6 +71,12 @@ public static class MapSceneBuilder
         map.levelButtons = buttons;
         // a click on a locked level says which to finish first
         buttons.gameObject.AddComponent<LockedLevelNudge>().scroll = content;
+        // Enter or a gamepad's A plays the newest unlocked level
+        buttons.gameObject.AddComponent<KeyShortcut>().target = () =>
+        {
+            int i = Math.Clamp(Kestrune.Meta.Progress.LevelController.GetUnlockLevel(), 1, buttons.childCount) - 1;
+            return buttons.childCount > 0 ? buttons.GetChild(i).gameObject.GetComponent<Button>() : null;
+        };
         map.content = content;
         BuildHud(world, hud.transform, map, content);
 

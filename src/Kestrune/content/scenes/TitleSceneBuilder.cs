@@ -193,6 +193,8 @@ public static class TitleSceneBuilder
         transition.duration = TransitionSeconds;
         transition.color = TransitionColor;
         start.AddComponent<SplashScene>();
+        // Enter or a gamepad's A plays too
+        start.AddComponent<KeyShortcut>();
         var label = SceneRoot.Label(world, start.transform, "Label", "PLAY", new Vector3(0f, 0.04f, 0f), 0.56f, Vector4.One, true);
         label.outlineColor = new Vector4(0.45f, 0.25f, 0.02f, 0.9f);
         label.sortingOrder = 3;

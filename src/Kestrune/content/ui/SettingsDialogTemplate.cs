@@ -38,6 +38,8 @@ public static class SettingsDialogTemplate
         ("Pause, back, close", "Escape · pad Start (B closes a dialog)"),
         ("Boosters", "the buttons along the bottom"),
         ("Scroll the map", "mouse wheel · drag · ↑ ↓"),
+        ("In a dialog", "← → ↑ ↓ or Tab choose · Enter or pad A presses"),
+        ("Play (title, map)", "Enter · pad A: the newest level"),
         ("Full screen", "F11 · Alt+Enter"),
         ("Screenshot", "F12"),
     };
@@ -140,7 +142,7 @@ public static class SettingsDialogTemplate
 
     private static GameObject BuildControls(World world)
     {
-        var panel = new Vector2(9.2f, 5.9f);
+        var panel = new Vector2(9.2f, 6.6f);
         var d = DialogTemplates.BuildOk(world, "ControlsDialog", "Controls", "", "OK", panel);
         if (d.message != null) d.message.SetActive(false);
         float top = panel.Y * 0.5f - DialogLayout.HeaderHeight - 0.38f;

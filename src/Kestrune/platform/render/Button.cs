@@ -17,6 +17,8 @@ public sealed class Button : Component
     public float pressedScale = 0.94f;
 
     public bool hovered { get; private set; }
+    /// <summary>Highlighted for the keyboard or a gamepad (it looks as when the pointer rests on it).</summary>
+    public bool focused;
     public bool pressed { get; private set; }
 
     private Vector3 baseScale = Vector3.One;
@@ -31,6 +33,7 @@ public sealed class Button : Component
 
     protected internal override void OnDisable()
     {
+        focused = false;
         pressed = false;
         hovered = false;
         visual = 1f;
@@ -92,7 +95,9 @@ public sealed class Button : Component
             if (click) Click();
         }
         if (!input.pointerHeld && !input.pointerReleased) pressed = false;
-        float target = pressed ? pressedScale : hovered ? hoverScale : 1f;
+        float target = pressed ? pressedScale : hovered || focused ? hoverScale : 1f;
+        // a focused button breathes a little, so the eye finds it
+        if (focused && !pressed) target *= 1f + 0.03f * MathF.Sin((float)world.unscaledTime * 6f);
         float k = MathX.Clamp01(world.unscaledDeltaTime * 18f);
         visual += (target - visual) * k;
         transform.localScale = baseScale * visual;

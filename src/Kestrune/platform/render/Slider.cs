@@ -25,6 +25,9 @@ public sealed class Slider : Component
 
     public bool IsDragging => dragging;
 
+    /// <summary>Highlighted for the keyboard or a gamepad (its knob grows).</summary>
+    public bool focused;
+
     public float value
     {
         get => valueField;
@@ -65,6 +68,7 @@ public sealed class Slider : Component
     protected internal override void Update()
     {
         var input = world.Input;
+        if (handle != null && handle.localScale.X != (focused ? 1.25f : 1f)) Layout();
         var wp = UIRaycast.PointerWorld(world);
         if (input.pointerPressed && Interactable() && Over(wp)) dragging = true;
         if (dragging && input.pointerHeld) SetFromPointer(wp.X);
@@ -99,7 +103,12 @@ public sealed class Slider : Component
 
     private void Layout()
     {
-        if (handle != null) handle.localPosition = new Vector3(-length * 0.5f + length * valueField, 0f, handle.localPosition.Z);
+        if (handle != null)
+        {
+            handle.localPosition = new Vector3(-length * 0.5f + length * valueField, 0f, handle.localPosition.Z);
+            float k = focused ? 1.25f : 1f;
+            handle.localScale = new Vector3(k, k, 1f);
+        }
         if (fill != null) fill.fillAmount = valueField;
     }
 }

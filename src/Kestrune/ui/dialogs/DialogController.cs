@@ -74,10 +74,18 @@ public class DialogController : Component
     private void RouteKeys(InputState input)
     {
         var cur = current;
-        if (cur == null || !Input.IsBack(input)) return;
+        if (cur == null || !cur.gameObject.activeInHierarchy) return;
+        // the arrow keys, Tab and Enter (a gamepad's d-pad and A) work the dialog's buttons
+        focus.Route(cur, input);
+        if (!Input.IsBack(input)) return;
         Input.ConsumeBack(input);
-        if (cur.dialogType != DialogType.Complete && cur.gameObject.activeInHierarchy) cur.Close();
+        if (cur.dialogType != DialogType.Complete) cur.Close();
     }
+
+    private readonly DialogFocus focus = new();
+
+    /// <summary>The element of the dialog on top highlighted for the keyboard or a gamepad, or none.</summary>
+    public Component? focused => focus.focused;
 
     /// <summary>A new dialog of <paramref name="type"/> from the scene's template, placed at the centre and not shown.</summary>
     public Dialog GetDialog(DialogType type)
