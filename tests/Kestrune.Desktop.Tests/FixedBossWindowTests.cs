@@ -30,13 +30,23 @@ public class FixedBossWindowTests
             for (int x = 0; x < img.Width; x++)
             {
                 var (pr, pg, pb) = DesktopProcess.Pixel(img, x, y);
-                int d = Math.Abs(pr - cr) + Math.Abs(pg - cg) + Math.Abs(pb - cb);
-                if (d < 60) body++;
+                if (LooksLike(pr, pg, pb, cr, cg, cb)) body++;
                 // the cream frames of the heart slots
                 if (y < 140 && Math.Abs(pr - 0xF6) + Math.Abs(pg - 0xE7) + Math.Abs(pb - 0xC8) < 40) heart++;
             }
         Assert.True(body > minPixels, $"level {level}: only {body} pixels of the boss's colour #{colour:X6} ({png})");
         if (hearts) Assert.True(heart > 150, $"level {level}: the heart bar is missing ({heart} pixels, {png})");
         File.Delete(png);
+    }
+
+    /// <summary>
+    /// The boss's colour, also while it flashes red after a hit (green and blue scaled down together, red kept).
+    /// </summary>
+    private static bool LooksLike(int pr, int pg, int pb, int cr, int cg, int cb)
+    {
+        if (Math.Abs(pr - cr) + Math.Abs(pg - cg) + Math.Abs(pb - cb) < 60) return true;
+        if (Math.Abs(pr - cr) > 35 || cg == 0) return false;
+        float k = pg / (float)cg;
+        return k is >= 0.25f and <= 1.1f && Math.Abs(pb - cb * k) < 25;
     }
 }
