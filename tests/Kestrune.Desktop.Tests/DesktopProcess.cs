@@ -59,7 +59,10 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["KESTRUNE_DATA_DIR"] = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        // a fresh data folder unless the caller names one; it goes when the game has exited (its sound cache alone
+        // is some 40 MB, and every window test starts a game)
+        string? fresh = env != null && env.ContainsKey("KESTRUNE_DATA_DIR") ? null : Directory.CreateTempSubdirectory("kestrune-test-").FullName;
+        if (fresh != null) psi.Environment["KESTRUNE_DATA_DIR"] = fresh;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
@@ -67,7 +70,21 @@ internal static class DesktopProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        return Process.Start(psi)!;
+        var p = Process.Start(psi)!;
+        if (fresh != null)
+        {
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => RemoveFolder(fresh);
+            if (p.HasExited) RemoveFolder(fresh);
+        }
+        return p;
+    }
+
+    private static void RemoveFolder(string path)
+    {
+        try { if (Directory.Exists(path)) Directory.Delete(path, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public static ImageResult LoadPng(string path)

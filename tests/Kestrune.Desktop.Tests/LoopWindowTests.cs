@@ -67,6 +67,10 @@ public class LoopWindowTests
                 }
             Assert.True(colours.Count > 300, $"{Path.GetFileName(shot)} looks blank");
         }
+        // passed: its data folder (some 50 MB with the sound cache) goes; a failed run keeps it to look at
+        try { data.Delete(true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static void Screenshot(string window, string log, int expected)
