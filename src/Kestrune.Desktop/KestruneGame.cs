@@ -51,7 +51,9 @@ internal sealed class KestruneGame : Game
             SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
+        // a screenshot run draws one frame per game step of exactly 1/60 s, so "--frames N" is N steps of play
+        // however slowly the machine draws (a catching-up clock would play several steps per drawn frame)
+        IsFixedTimeStep = options.ScreenshotPath == null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -149,7 +151,7 @@ internal sealed class KestruneGame : Game
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0 || dt > 0.1f) dt = 1f / 60f;
+        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null) dt = 1f / 60f;
         world.Step(dt);
         if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();

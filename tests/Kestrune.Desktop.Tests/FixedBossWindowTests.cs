@@ -18,9 +18,10 @@ public class FixedBossWindowTests
     {
         Skip.IfNot(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         var png = Path.Combine(Path.GetTempPath(), $"kestrune-boss{level}-{Guid.NewGuid():N}.png");
-        // the announced bosses arrive 4.3 s (258 frames) into the level; the autoplayer closes the first-time hints
+        // the announced bosses arrive 4.3 s (258 frames) into the level and have settled by 7 s (420 frames, one
+        // 1/60 s step each); the autoplayer closes the first-time hints
         // that would cover the top of the board
-        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", $"{level}", "--autoplay", "--screenshot", png, "--frames", "272");
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(90), null, "--level", $"{level}", "--autoplay", "--screenshot", png, "--frames", "420");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var img = DesktopProcess.LoadPng(png);
         int cr = colour >> 16 & 0xFF, cg = colour >> 8 & 0xFF, cb = colour & 0xFF;
