@@ -59,10 +59,6 @@ internal static class DesktopProcess
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // a fresh data folder unless the caller names one; it goes when the game has exited (its sound cache alone
-        // is some 40 MB, and every window test starts a game)
-        string? fresh = env != null && env.ContainsKey("KESTRUNE_DATA_DIR") ? null : Directory.CreateTempSubdirectory("kestrune-test-").FullName;
-        if (fresh != null) psi.Environment["KESTRUNE_DATA_DIR"] = fresh;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
@@ -70,19 +66,23 @@ internal static class DesktopProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        // a fresh data folder of our own goes when the game ends (its sound cache alone is some 50 MB a run)
+        string? ownData = null;
+        if (env == null || !env.ContainsKey("KESTRUNE_DATA_DIR"))
+            psi.Environment["KESTRUNE_DATA_DIR"] = ownData = Directory.CreateTempSubdirectory("kestrune-test-").FullName;
         var p = Process.Start(psi)!;
-        if (fresh != null)
+        if (ownData != null)
         {
             p.EnableRaisingEvents = true;
-            p.Exited += (_, _) => RemoveFolder(fresh);
-            if (p.HasExited) RemoveFolder(fresh);
+            p.Exited += (_, _) => DeleteQuietly(ownData);
+            if (p.HasExited) DeleteQuietly(ownData);
         }
         return p;
     }
 
-    private static void RemoveFolder(string path)
+    private static void DeleteQuietly(string dir)
     {
-        try { if (Directory.Exists(path)) Directory.Delete(path, true); }
+        try { Directory.Delete(dir, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

@@ -67,10 +67,8 @@ public class LoopWindowTests
                 }
             Assert.True(colours.Count > 300, $"{Path.GetFileName(shot)} looks blank");
         }
-        // passed: its data folder (some 50 MB with the sound cache) goes; a failed run keeps it to look at
-        try { data.Delete(true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        // kept for a look when something above failed; a passing run leaves nothing behind
+        data.Delete(true);
     }
 
     private static void Screenshot(string window, string log, int expected)
