@@ -75,6 +75,9 @@ public static class HintTemplates
                 arrow.transform.eulerZ = MathF.Atan2(-dir.Y, -dir.X) * 180f / MathF.PI - 90f;
             }
         }
+        var fade = content.AddComponent<HintFade>();
+        fade.bubble = bubble;
+        fade.group = content.AddComponent<CanvasGroup>();
         content.SetActive(false);
         return guide;
     }

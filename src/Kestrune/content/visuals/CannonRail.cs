@@ -31,7 +31,6 @@ public sealed class CannonRail : Component
     public void Fit()
     {
         var limits = GioiHanCanonUp.instance;
-        // (markers of another world, one left running, are not this level's)
         if (limits != null && !limits.IsDestroyed && limits.gameObject.world == world && limits.A != null && limits.B != null)
         {
             left = MathF.Min(limits.A.position.X, limits.B.position.X);

@@ -80,6 +80,25 @@ public sealed class HintScenesTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_fades_to_a_ghost_while_the_pointer_aims_through_its_bubble()
+    {
+        var run = Play(1);
+        Assert.True(run.Until(() => Guides.IsShowing(Guide.Type.AimAndFire), 3f));
+        var content = Guides.GetGuide(Guide.Type.AimAndFire)!.content!;
+        var group = content.GetComponent<CanvasGroup>()!;
+        var bubble = content.transform.Find("Bubble")!;
+        var input = (ScriptedInput)run.World.InputSource;
+        // screen pixels, origin at the top left, 100 to a world unit around the centre
+        input.MovePointer(new Vector2(640f + bubble.position.X * 100f, 360f - bubble.position.Y * 100f));
+        run.Seconds(1f);
+        Assert.InRange(group.alpha, HintFade.GhostAlpha - 0.01f, HintFade.GhostAlpha + 0.05f);
+        Assert.True(Guides.IsShowing());
+        input.MovePointer(new Vector2(640f, 700f));
+        run.Seconds(1f);
+        Assert.True(group.alpha > 0.95f);
+    }
+
+    [Fact]
     public void A_player_who_finished_the_hint_never_sees_it_again()
     {
         Guide.SetDone(Guide.Type.AimAndFire, true);
