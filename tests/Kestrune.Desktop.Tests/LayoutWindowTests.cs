@@ -26,6 +26,22 @@ public class LayoutWindowTests
         var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, start.Concat(new[] { "--size", $"{width}x{height}",
             "--screenshot", stem + ".png", "--buttons", stem + ".json", "--frames", "60" }).ToArray());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        try
+        {
+            Check(stem, width, height, scene);
+        }
+        finally
+        {
+            foreach (var f in new[] { stem + ".png", stem + ".json" })
+            {
+                try { File.Delete(f); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    private static void Check(string stem, int width, int height, string scene)
+    {
         var img = DesktopProcess.LoadPng(stem + ".png");
         Assert.Equal((width, height), (img.Width, img.Height));
 

@@ -71,11 +71,16 @@ public static partial class MapArt
             if (y >= top) return null;
             // the summit this point belongs to: the nearest whose slopes (about 50 degrees) reach down to it
             float bestX = x, bestTop = top, bestGap = float.MaxValue;
+            // the valley between two summits runs down slantwise and wanders: taller summits claim more of it
+            float wander = (Painter.Fbm(x * 0.8f, y * 2.5f, seed + 3, 3) - 0.5f) * 0.5f;
             foreach (var (px, pt) in peaks)
             {
+                float drop = pt - y;
                 float gap = MathF.Abs(x - px);
-                if (gap > (pt - y) * 1.25f || gap >= bestGap) continue;
-                bestGap = gap;
+                if (gap > drop * 1.25f) continue;
+                float claim = gap / drop + wander;
+                if (claim >= bestGap) continue;
+                bestGap = claim;
                 bestX = px;
                 bestTop = pt;
             }

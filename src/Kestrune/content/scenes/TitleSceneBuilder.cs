@@ -199,7 +199,7 @@ public static class TitleSceneBuilder
         label.outlineColor = new Vector4(0.45f, 0.25f, 0.02f, 0.9f);
         label.sortingOrder = 3;
 
-        // music and sound switches, bottom right; the quit button, top right
+        // music and sound switches, bottom right; the settings and the quit button, top right
         // they keep to the corners of the window, whatever its shape
         var music = SceneRoot.RoundButton(world, null, "MusicToggle", MapArt.Icon.MusicOn, ButtonStyle.Neutral, new Vector2(4.85f, -3.0f), 0.8f, null, null);
         ScreenAnchor.Attach(music.gameObject, new Vector2(1f, -1f), new Vector2(-1.55f, 0.6f));
@@ -219,7 +219,7 @@ public static class TitleSceneBuilder
         gear.size = new Vector2(0.8f, 0.8f);
         gear.sortingOrder = 1;
         settings.AddComponent<Button>();
-        ScreenAnchor.Attach(settings, new Vector2(1f, -1f), new Vector2(-2.55f, 0.6f));
+        ScreenAnchor.Attach(settings, new Vector2(1f, 1f), new Vector2(-1.55f, -0.6f));
         var openSettings = settings.AddComponent<ButtonOpenDialog>();
         openSettings.dialogType = DialogType.Settings;
         openSettings.dialogShow = DialogShow.REPLACE_CURRENT;

@@ -142,7 +142,7 @@ public static class SettingsDialogTemplate
 
     private static GameObject BuildControls(World world)
     {
-        var panel = new Vector2(9.2f, 6.6f);
+        var panel = new Vector2(9.6f, 7.0f);
         var d = DialogTemplates.BuildOk(world, "ControlsDialog", "Controls", "", "OK", panel);
         if (d.message != null) d.message.SetActive(false);
         float top = panel.Y * 0.5f - DialogLayout.HeaderHeight - 0.38f;
