@@ -11,8 +11,11 @@ SECONDS_PER_RUN=${2:-240}
 JOBS=${3:-$(nproc)}
 OUT=${OUT:-/tmp/kestrune-check}
 mkdir -p "$OUT"
-dotnet build src/Kestrune.Desktop -c Release -warnaserror -v q -nologo >/dev/null
-DLL=src/Kestrune.Desktop/bin/Release/net10.0/Kestrune.Desktop.dll
+# DLL=path/to/Kestrune.Desktop.dll plays a build you made (a copy, say, so that building on does not disturb the run)
+if [ -z "${DLL:-}" ]; then
+  dotnet build src/Kestrune.Desktop -c Release -warnaserror -v q -nologo >/dev/null
+  DLL=src/Kestrune.Desktop/bin/Release/net10.0/Kestrune.Desktop.dll
+fi
 LEVELS=$(ls content/levels | sed -n 's/^Level_\([0-9]*\)\.json$/\1/p' | sort -n)
 : > "$OUT/runs.jsonl"
 for l in $LEVELS; do for s in $(seq 1 "$SEEDS"); do echo "$l $s"; done; done |

@@ -56,4 +56,17 @@ public class HeadlessPlayTests
         Assert.True(shown >= 1, root.ToString());
         Assert.Equal(shown, root.GetProperty("hintsDismissed").GetInt32());
     }
+
+    [Fact]
+    public void A_checked_run_reports_its_checked_frames_and_the_longest_cannon_hold_below_the_bound()
+    {
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--check", "--level", "5", "--seed", "2", "--seconds", "120", "--autoplay");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using var json = JsonDocument.Parse(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
+        var root = json.RootElement;
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("violation").ValueKind);
+        Assert.Equal(root.GetProperty("frames").GetInt32(), root.GetProperty("checkedFrames").GetInt32());
+        double hold = root.GetProperty("maxCannonHold").GetDouble();
+        Assert.InRange(hold, 0.1, root.GetProperty("holdBound").GetDouble());
+    }
 }

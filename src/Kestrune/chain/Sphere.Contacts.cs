@@ -310,7 +310,9 @@ public partial class Sphere
         pusher.Explode2();
         Kestrune.Play.PlayStats.Current.pushersReplaced++;
         if (controller.spheres.IndexOf(this) == 0 || GameState.IsReplacingPusher() || leader != null) return;
-        SetSpeedAtOnce(speed + REPLACE_SPEED);
+        // a header driven back by the backward move hurries once the move ends (its speed then comes back)
+        if (isBackwarding) speedBeforeBackwarding += REPLACE_SPEED;
+        else SetSpeedAtOnce(speed + REPLACE_SPEED);
         replacingPusher = true;
         controller.BeginReplacementEntry();
     }

@@ -185,6 +185,14 @@ public partial class Sphere
                 pushing = was.pushing;
                 was.replacingPusher = was.pendingEndReplacingPusher = was.pushing = false;
             }
+            // and one driven back by the backward move goes on with it, to turn forward when it ends
+            direction = was.direction;
+            if (was.isBackwarding)
+            {
+                isBackwarding = true;
+                speedBeforeBackwarding = was.speedBeforeBackwarding;
+                was.isBackwarding = false;
+            }
             SetSpeed(was.speed);
             if (pendingReplacingPusher)
             {

@@ -190,7 +190,13 @@ public partial class SphereController
         if (replacementsHeld == 0) return;
         int owners = 0;
         foreach (var s in spheres)
-            if (s.leader == null && (s.replacingPusher || s.pendingEndReplacingPusher)) owners++;
+        {
+            if (s.leader != null) continue;
+            // a hurry adds REPLACE_SPEED to the header's speed: a header slower than that (its speed was set anew
+            // on the way, by the end of a backward move, say) no longer hurries and never will
+            if (s.replacingPusher && !s.isBackwarding && s.speed < Sphere.REPLACE_SPEED - 1e-3f) s.replacingPusher = false;
+            if (s.replacingPusher || s.pendingEndReplacingPusher) owners++;
+        }
         while (replacementsHeld > owners) EndReplacementEntry();
     }
 

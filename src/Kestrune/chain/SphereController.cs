@@ -202,20 +202,23 @@ public partial class SphereController : Component
     /// </summary>
     private void JoinMissedContacts()
     {
+        PathGeometry? geo = null;
         for (int i = 1; i < spheres.Count; i++)
         {
             var h = spheres[i];
             if (h.leader != null || h.status != Sphere.Status.Moving || !h.isAlive) continue;
             var ahead = spheres[i - 1];
             if (ahead.status != Sphere.Status.Moving || !ahead.isAlive || ahead.follower != null) continue;
-            if (Vector3.DistanceSquared(h.position, ahead.position) >= OVERLAP * OVERLAP) continue;
+            // along the path, so that two segments that went through each other while one was still joining meet too
+            geo ??= Geometry;
+            if (geo.Along(ahead.position, ahead.pathIndex) - geo.Along(h.position, h.pathIndex) >= OVERLAP) continue;
             PlayStats.Current.missedContactJoins++;
             if (ahead.type == Sphere.Type.Pusher) h.BeginReplacingPusher(ahead);
             else h.JoinSegment(ahead);
         }
     }
 
-    /// <summary>Centre distance below which two balls surely overlap (touching is 0.5).</summary>
+    /// <summary>Distance along the path below which two balls surely overlap (touching is 0.5 apart).</summary>
     private const float OVERLAP = 2f * Sphere.RADIUS - 1e-3f;
 
     // ---- ball factory ----

@@ -28,7 +28,7 @@ public class ChainSoakTests
         for (int seed = first; seed < first + games; seed++) totals.Add(ChainSoak.Play(seed));
         output.WriteLine($"seeds {first}..{first + games - 1}: {totals}");
         Assert.Equal(games, totals.games);
-        // the boards did provoke what they are for
-        Assert.True(totals.shots > games && totals.explosions > 0 && totals.reverses > 0 && totals.fallingBombs > 0, totals.ToString());
+        // the boards did provoke what they are for (a replay of one game need not)
+        if (games >= 60) Assert.True(totals.shots > games && totals.explosions > 0 && totals.reverses > 0 && totals.fallingBombs > 0, totals.ToString());
     }
 }

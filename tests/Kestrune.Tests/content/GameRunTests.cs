@@ -63,4 +63,24 @@ public class GameRunTests
             GameRun.NewRun();
         }
     }
+
+    [Fact]
+    public void Limit_markers_left_in_another_world_are_not_the_next_levels()
+    {
+        var old = new Kestrune.Platform.World(1).MakeCurrent();
+        var markers = old.CreateObject("GioiHanCanonUp").AddComponent<Kestrune.Bosses.GioiHanCanonUp>();
+        Assert.Same(markers, Kestrune.Bosses.GioiHanCanonUp.instance);
+
+        var next = new Kestrune.Platform.World(2).MakeCurrent();
+        try
+        {
+            // the old world was left without being torn down: its markers must not limit this level's cannon
+            Assert.Null(Kestrune.Bosses.GioiHanCanonUp.instance);
+        }
+        finally
+        {
+            next.Shutdown();
+            old.Shutdown();
+        }
+    }
 }
