@@ -8,6 +8,10 @@ internal sealed class CommandLine
     public string? ScreenshotPath;
     /// <summary>With the screenshot, the screen rectangles of the buttons on screen, as JSON (for window tests).</summary>
     public string? ButtonsPath;
+    /// <summary>With a screenshot: also save every this many frames (0: only the last).</summary>
+    public int ShotsEvery;
+    /// <summary>Step the world exactly 1/60 s per drawn frame, so frame N is the same moment of play every run.</summary>
+    public bool StepPerFrame;
     public int Frames = 120;
     public bool FramesGiven;
     public int? Scene;
@@ -39,6 +43,8 @@ internal sealed class CommandLine
           --screenshot PATH    render the frames, save a PNG of the last one to PATH and exit
           --frames N           frames to render before the screenshot (default 120)
           --buttons PATH       with --screenshot: write the buttons' screen rectangles to PATH (JSON)
+          --shots-every K      with --screenshot: also save every K-th frame, as PATH with -FRAME before .png
+          --step-per-frame     step the world 1/60 s per drawn frame (repeatable screenshots on any machine)
           --size WxH           window size (default: as you left it, or 1280x720 times the desktop's scale)
           --headless           no window: run level play as fast as possible and print a JSON summary
           --seed S             random seed (default 1)
@@ -74,6 +80,8 @@ internal sealed class CommandLine
             {
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--buttons": o.ButtonsPath = Next(); break;
+                case "--shots-every": o.ShotsEvery = PositiveInt(a, Next()); break;
+                case "--step-per-frame": o.StepPerFrame = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); o.FramesGiven = true; break;
                 case "--scene":
                     o.Scene = int.Parse(Next(), CultureInfo.InvariantCulture);

@@ -51,9 +51,9 @@ internal sealed class KestruneGame : Game
             SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        // a screenshot run draws one frame per game step of exactly 1/60 s, so "--frames N" is N steps of play
-        // however slowly the machine draws (a catching-up clock would play several steps per drawn frame)
-        IsFixedTimeStep = options.ScreenshotPath == null;
+        // a screenshot run (or one asked to) draws one frame per game step of exactly 1/60 s, so "--frames N" is N
+        // steps of play however slowly the machine draws (a catching-up clock would play several steps per drawn frame)
+        IsFixedTimeStep = options.ScreenshotPath == null && !options.StepPerFrame;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -151,7 +151,7 @@ internal sealed class KestruneGame : Game
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null) dt = 1f / 60f;
+        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null || options.StepPerFrame) dt = 1f / 60f;
         world.Step(dt);
         if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();
@@ -208,6 +208,8 @@ internal sealed class KestruneGame : Game
             var path = Path.Combine(dir, $"kestrune-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             SaveFrame(path);
         }
+        if (options.ScreenshotPath != null && options.ShotsEvery > 0 && framesDrawn % options.ShotsEvery == 0 && framesDrawn < options.Frames)
+            SaveFrame(SeriesPath(options.ScreenshotPath, framesDrawn));
         if (options.ScreenshotPath != null && framesDrawn >= options.Frames)
         {
             ExitCode = SaveFrame(options.ScreenshotPath) ? 0 : 1;
@@ -223,6 +225,14 @@ internal sealed class KestruneGame : Game
         Stats?.BeginPresent();
         base.EndDraw();
         Stats?.EndPresent();
+    }
+
+    /// <summary>"/tmp/x.png" and frame 60 give "/tmp/x-00060.png".</summary>
+    public static string SeriesPath(string path, int frame)
+    {
+        string ext = Path.GetExtension(path);
+        string stem = ext.Length > 0 ? path[..^ext.Length] : path;
+        return stem + "-" + frame.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + (ext.Length > 0 ? ext : ".png");
     }
 
     private bool SaveFrame(string path)

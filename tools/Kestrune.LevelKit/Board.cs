@@ -17,6 +17,9 @@ public static class Board
     /// <summary>Where a track's centre line may run: its groove, hole and balls then stay clear of the edges and strips.</summary>
     public const float TrackMinX = -6.15f, TrackMaxX = 6.15f, TrackMinY = -2.34f, TrackMaxY = 2.44f;
 
+    /// <summary>Radius of a hole's picture: a track's last waypoint stays this far inside the visible board.</summary>
+    public const float HoleRadius = 0.45f;
+
     /// <summary>Half the width of a track's groove with its rim.</summary>
     public const float GrooveHalfWidth = 0.36f;
     /// <summary>A ball's diameter; tracks keep two of them between their centre lines.</summary>

@@ -15,6 +15,8 @@ public sealed class Campaign
     public List<string> keep { get; set; } = new();
     public List<ChapterPlan> chapters { get; set; } = new();
     public List<LevelPlan> levels { get; set; } = new();
+    /// <summary>How much a shape asks of the player, found with the validator: its levels roll slower or hold fewer balls.</summary>
+    public Dictionary<string, ShapeTune> shapeTune { get; set; } = new();
 
     public static Campaign Load(string path)
     {
@@ -56,6 +58,8 @@ public sealed class Campaign
             foreach (var s in c.shapes)
                 if (!Shapes.All.ContainsKey(s)) throw new InvalidDataException($"{file}: chapter {c.chapter} names an unknown shape '{s}'.");
         }
+        foreach (var k in shapeTune.Keys)
+            if (!Shapes.All.ContainsKey(k)) throw new InvalidDataException($"{file}: shapeTune names an unknown shape '{k}'.");
         foreach (var e in levels)
         {
             Ranges.Parse(e.levels, $"{file}: level entry");
@@ -111,6 +115,8 @@ public sealed class LevelPlan
     /// <summary>The specials of this level instead of the chapter's mix (name to count).</summary>
     public Dictionary<string, int>? specials { get; set; }
     public float? target { get; set; }
+    /// <summary>Boss fields written into the level as they stand (template names, health, stations, timings).</summary>
+    public Dictionary<string, JsonElement>? boss { get; set; }
     public string? note { get; set; }
 
     public LevelPlan With(LevelPlan o) => new()
@@ -129,8 +135,17 @@ public sealed class LevelPlan
         ballsTune = o.ballsTune ?? ballsTune,
         specials = o.specials ?? specials,
         target = o.target ?? target,
+        boss = o.boss ?? boss,
         note = o.note ?? note,
     };
+}
+
+/// <summary>What a shape changes in its levels: speed added, and factors on balls per wave and on waves.</summary>
+public sealed class ShapeTune
+{
+    public float speed { get; set; }
+    public float balls { get; set; } = 1f;
+    public float waves { get; set; } = 1f;
 }
 
 public static class Specials

@@ -44,14 +44,24 @@ public static class LevelFactory
         int waves = plan.waves ?? (int)MathF.Round(Lerp(chapter.waves, t));
         int balls = (plan.balls ?? (int)MathF.Round(Lerp(chapter.balls, t))) + (plan.ballsTune ?? 0);
         // two chains at once share the work: each is shorter
-        if (paths == 2) balls = Math.Max(8, (int)MathF.Round(balls * 0.62f));
+        if (paths == 2)
+        {
+            balls = Math.Max(8, (int)MathF.Round(balls * 0.62f));
+            waves = Math.Max(3, (int)MathF.Round(waves * 0.8f));
+        }
+        if (campaign.shapeTune.TryGetValue(shape, out var tune))
+        {
+            speed += tune.speed;
+            balls = Math.Max(6, (int)MathF.Round(balls * tune.balls));
+            waves = Math.Max(2, (int)MathF.Round(waves * tune.waves));
+        }
         float delay = Lerp(chapter.delay, t);
 
         var specials = new Dictionary<string, int>(StringComparer.Ordinal);
         if (plan.specials != null) foreach (var (k, v) in plan.specials) specials[k] = v;
         else foreach (var (k, r) in chapter.mix) specials[k] = (int)MathF.Round(Lerp(r, t));
 
-        var waveList = Waves(rng, waves, balls, chapter.spread, delay, colors, specials, layers: 1 + (level > 120 ? 1 : 0));
+        var waveList = Waves(rng, waves, balls, chapter.spread, delay, colors, specials, layers: 1 + (level > 170 ? 1 : 0));
 
         var w = new LevelWriter();
         w.Number("speed", MathF.Round(speed, 2));
@@ -82,6 +92,8 @@ public static class LevelFactory
         float share = plan.target ?? Lerp(chapter.target, t);
         int score = (int)(Math.Round(most * share / 500.0) * 500);
         w.Number("score", Math.Max(500, score));
+        if (plan.boss != null)
+            foreach (var (field, value) in plan.boss) w.Raw(field, value.GetRawText());
         return w.ToString();
     }
 
@@ -93,7 +105,8 @@ public static class LevelFactory
         Dictionary<string, int> specials, int layers)
     {
         int Get(string k) => specials.TryGetValue(k, out int v) ? v : 0;
-        int hidden = Get(Specials.Hidden), black = Get(Specials.Black), creature = Get(Specials.Creature);
+        // black balls only go with a bomb at the very end, so they are counted for the whole level, one a wave
+        int hidden = Get(Specials.Hidden), blackLeft = Get(Specials.Black), creature = Get(Specials.Creature);
         int ice = Get(Specials.Ice), shield = Get(Specials.Shield);
         bool listed = ice > 0 || shield > 0;
         var list = new List<List<(string, object)>>();
@@ -104,6 +117,8 @@ public static class LevelFactory
             // the covered balls come in designed waves; every other wave is one when the level has them
             bool designed = (listed && i % 2 == 1) || (!listed && waves >= 4 && i == waves - 2);
             int n = balls + rng.Next(0, spread / 2 + 1);
+            int black = Math.Min(1, blackLeft);
+            blackLeft -= black;
             if (designed)
             {
                 rec.Add(("listBalls", Designed(rng, n, colors, hidden, black, creature, ice, shield, layers)));

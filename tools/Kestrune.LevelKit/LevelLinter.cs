@@ -88,6 +88,9 @@ public static class LevelLinter
                         $"the track leaves the board at {P(wp[j])} (waypoint {j}); tracks stay within x {Board.TrackMinX}..{Board.TrackMaxX}, y {Board.TrackMinY}..{Board.TrackMaxY}");
                     break;
                 }
+            if (wp.Count > 0 && MathF.Abs(wp[^1].X) > Board.VisibleHalfWidth - Board.HoleRadius)
+                Add($"pathPoints[{i}]", LintFault.OutsideBoard,
+                    $"the hole at {P(wp[^1])} is cut off by the board's edge (keep it within x ±{Board.VisibleHalfWidth - Board.HoleRadius:0.00})");
             tracks.Add(Geometry.Resample(wp, Step));
         }
 

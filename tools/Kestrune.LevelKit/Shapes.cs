@@ -151,7 +151,8 @@ public static class Shapes
     /// </summary>
     private static Layout Spiral(ShapeOptions o, bool inward)
     {
-        var path = SpiralPath(Left, Right, Bottom, Top + 0.05f, o.Gap, o.Lanes > 0 ? o.Lanes : 7, o.Fraction, entryFromEdge: true);
+        // outward the track ends in its hole, which must show whole: it stops short of the board's edge
+        var path = SpiralPath(Left, Right, Bottom, Top + 0.05f, o.Gap, o.Lanes > 0 ? o.Lanes : 7, o.Fraction, entryFromEdge: inward);
         if (!inward) path.Reverse();
         var cannon = Cannon(new[] { path }, new Vector2(0f, 0.05f), new Vector2(0, -0.3f), new Vector2(1.5f, 0f), new Vector2(-1.5f, 0f));
         return new Layout(new() { path }, cannon, BallShooter.Type.Rotate);

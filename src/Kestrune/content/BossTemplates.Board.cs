@@ -35,8 +35,8 @@ public static partial class BossTemplates
         [40] = new(Array.Empty<IceTowerPlace>(),
             new[]
             {
-                new ThunderLine(new Vector3(-6.0f, -1.2f, 0f), new Vector3(1.0f, -1.2f, 0f), 5f, 2.5f),
-                new ThunderLine(new Vector3(2.1f, -1.7f, 0f), new Vector3(-6.0f, -1.7f, 0f), 5f, 3.3f),
+                new ThunderLine(new Vector3(-6.0f, -1.2f, 0f), new Vector3(2.2f, -1.2f, 0f), 5f, 2.5f),
+                new ThunderLine(new Vector3(2.3f, -1.7f, 0f), new Vector3(-6.0f, -1.7f, 0f), 5f, 3.3f),
             },
             Array.Empty<Sentinel>()),
         // a shield sentinel on the left edge sweeps the middle of the board; every second knock-out of the imp

@@ -81,13 +81,18 @@ public class LevelMakerTests
         // two tracks only from the second chapter on, among the made levels
         for (int level = 9; level <= 20; level++)
             if (!campaign.Keeps(level)) Assert.Equal(1, LevelLoader.Load(level).numPaths);
-        // speed climbs from the first made level of each chapter to its last
+        // the chapters' own runs climb (speed, waves, colours) within and across chapters; what the validator
+        // found too hard is only ever eased, never made harder
+        ChapterPlan? before = null;
         foreach (var ch in campaign.chapters)
         {
-            var (from, to) = Ranges.Parse(ch.levels, "chapter")[0];
-            var made = Enumerable.Range(from, to - from + 1).Where(l => !campaign.Keeps(l) && campaign.PlanOf(l).speedTune == null).ToList();
-            Assert.True(LevelLoader.Load(made[0]).speed <= LevelLoader.Load(made[^1]).speed, $"chapter {ch.chapter} gets slower");
+            Assert.True(ch.speed[0] <= ch.speed[^1] && ch.waves[0] <= ch.waves[^1] && ch.colors[0] <= ch.colors[^1], $"chapter {ch.chapter} gets easier");
+            if (before != null)
+                Assert.True(before.speed[0] <= ch.speed[0] && before.waves[0] <= ch.waves[0] && before.colors[0] <= ch.colors[0], $"chapter {ch.chapter} starts easier than chapter {before.chapter}");
+            before = ch;
         }
+        Assert.All(campaign.levels, e => Assert.True((e.speedTune ?? 0) <= 0 && (e.ballsTune ?? 0) <= 0, $"levels {e.levels} are tuned harder"));
+        Assert.All(campaign.shapeTune, kv => Assert.True(kv.Value.speed <= 0 && kv.Value.balls <= 1 && kv.Value.waves <= 1, $"shape {kv.Key} is tuned harder"));
     }
 
     [Fact]

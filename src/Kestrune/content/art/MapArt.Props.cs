@@ -15,7 +15,7 @@ public static partial class MapArt
     public static IReadOnlyList<SceneryKind> Scenery(int biome)
     {
         int b = ((biome % Biomes.Length) + Biomes.Length) % Biomes.Length;
-        return SceneryOf(b);
+        return SceneryOf(SceneryStyles[b]);
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, SceneryKind[]> sceneryCache = new();
@@ -60,6 +60,45 @@ public static partial class MapArt
                     new SceneryKind(Rock(Painter.Hex(0xA9C2D8), 11), 1.5f, 0.35f),
                     new SceneryKind(Snowman(), 0.5f, 0.4f),
                     new SceneryKind(Pine(false, 2), 1f, 0.5f),
+                },
+                5 => new[]
+                {
+                    new SceneryKind(RoundTree(Painter.Hex(0x4E7A3A), Painter.Hex(0x22401E), 20), 2f, 0.6f),
+                    new SceneryKind(Bush(Painter.Hex(0x5E8A3E), 21), 3f, 0.4f),
+                    new SceneryKind(Bush(Painter.Hex(0x7A9A4A), 22), 2f, 0.35f),
+                    new SceneryKind(Pond(), 1.5f, 0.85f),
+                    new SceneryKind(Stump(), 1f, 0.35f),
+                },
+                6 => new[]
+                {
+                    new SceneryKind(Crystal(Painter.Hex(0xFF8A7A), 30), 2.5f, 0.45f),
+                    new SceneryKind(Crystal(Painter.Hex(0xFFC2A8), 31), 1.5f, 0.4f),
+                    new SceneryKind(Rock(Painter.Hex(0xE9D8B0), 32), 2f, 0.35f),
+                    new SceneryKind(Pond(), 1.5f, 0.85f),
+                    new SceneryKind(Bush(Painter.Hex(0x3FA38A), 33), 1.5f, 0.35f),
+                },
+                7 => new[]
+                {
+                    new SceneryKind(Crystal(Painter.Hex(0xFF7A2A), 40), 2.5f, 0.45f),
+                    new SceneryKind(Crystal(Painter.Hex(0xFFC24A), 41), 1.5f, 0.4f),
+                    new SceneryKind(Rock(Painter.Hex(0x3A2A26), 42), 2.5f, 0.4f),
+                    new SceneryKind(Rock(Painter.Hex(0x5A3A2E), 43), 1.5f, 0.35f),
+                    new SceneryKind(Stump(), 1f, 0.35f),
+                },
+                8 => new[]
+                {
+                    new SceneryKind(Pine(false, 50), 2.5f, 0.5f),
+                    new SceneryKind(Pine(false, 51), 1.5f, 0.5f),
+                    new SceneryKind(Rock(Painter.Hex(0x6E7A84), 52), 2.5f, 0.4f),
+                    new SceneryKind(Rock(Painter.Hex(0x9AA6AE), 53), 1.5f, 0.35f),
+                    new SceneryKind(Bush(Painter.Hex(0x5A7A6A), 54), 1f, 0.35f),
+                },
+                9 => new[]
+                {
+                    new SceneryKind(Crystal(Painter.Hex(0xFFF1A8), 60), 2.5f, 0.45f),
+                    new SceneryKind(Crystal(Painter.Hex(0xA8C8FF), 61), 2f, 0.45f),
+                    new SceneryKind(Pine(false, 62), 1.5f, 0.5f),
+                    new SceneryKind(Rock(Painter.Hex(0x3C3478), 63), 1.5f, 0.35f),
                 },
                 _ => new[]
                 {

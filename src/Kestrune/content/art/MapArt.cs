@@ -32,15 +32,28 @@ public static partial class MapArt
     {
         new("Sunny Meadow", Painter.Hex(0x4E9A3C), Painter.Hex(0x8CCB55), Painter.Hex(0xF6E27A),
             Painter.Hex(0x8A6238), Painter.Hex(0xE8C98F), Painter.Hex(0xF08A24), 101),
-        new("Autumn Woods", Painter.Hex(0x7A7A2E), Painter.Hex(0xB9A24A), Painter.Hex(0xE0652A),
-            Painter.Hex(0x6B4526), Painter.Hex(0xD9B27A), Painter.Hex(0xD8452F), 202),
         new("Golden Dunes", Painter.Hex(0xD4A457), Painter.Hex(0xF1D28C), Painter.Hex(0xFFF3C8),
             Painter.Hex(0x9A6A36), Painter.Hex(0xC99255), Painter.Hex(0x2E9BD6), 303),
+        new("Mossy Marsh", Painter.Hex(0x3F6B45), Painter.Hex(0x6E9A5A), Painter.Hex(0xC9E27A),
+            Painter.Hex(0x5A4A2E), Painter.Hex(0xB8A77A), Painter.Hex(0x3FA36B), 606),
+        new("Autumn Woods", Painter.Hex(0x7A7A2E), Painter.Hex(0xB9A24A), Painter.Hex(0xE0652A),
+            Painter.Hex(0x6B4526), Painter.Hex(0xD9B27A), Painter.Hex(0xD8452F), 202),
         new("Frost Peaks", Painter.Hex(0xB9D3E6), Painter.Hex(0xF4FAFF), Painter.Hex(0xFFFFFF),
             Painter.Hex(0x6C87A3), Painter.Hex(0xA9C2D8), Painter.Hex(0x4A6FD8), 404),
+        new("Coral Lagoon", Painter.Hex(0x2E8C8A), Painter.Hex(0x6FD0C0), Painter.Hex(0xFFB49A),
+            Painter.Hex(0x2F6E78), Painter.Hex(0xE9D8B0), Painter.Hex(0xFF7A6B), 707),
         new("Crystal Caverns", Painter.Hex(0x2C2547), Painter.Hex(0x4C3F78), Painter.Hex(0x9FE8FF),
             Painter.Hex(0x1C1830), Painter.Hex(0x6D6394), Painter.Hex(0xB04FE0), 505),
+        new("Ember Fields", Painter.Hex(0x5A2418), Painter.Hex(0x9A4A26), Painter.Hex(0xFFB347),
+            Painter.Hex(0x3A1A12), Painter.Hex(0xB7764A), Painter.Hex(0xFF5A1F), 808),
+        new("Storm Coast", Painter.Hex(0x4A5A66), Painter.Hex(0x7D8E99), Painter.Hex(0xDCE6EE),
+            Painter.Hex(0x39444E), Painter.Hex(0xA7B3BC), Painter.Hex(0x3A78C8), 909),
+        new("Starlight Keep", Painter.Hex(0x1E1A48), Painter.Hex(0x3C3478), Painter.Hex(0xFFF1A8),
+            Painter.Hex(0x15122E), Painter.Hex(0x7A6FB0), Painter.Hex(0xF2C94C), 1010),
     };
+
+    /// <summary>Which scenery each region of <see cref="Biomes"/> is dressed in (see <see cref="Scenery"/>).</summary>
+    private static readonly int[] SceneryStyles = { 0, 2, 5, 1, 3, 6, 4, 7, 8, 9 };
 
     public static MapBiome Biome(int index) => Biomes[((index % Biomes.Length) + Biomes.Length) % Biomes.Length];
 

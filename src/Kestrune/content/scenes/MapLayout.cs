@@ -4,13 +4,13 @@ namespace Kestrune.Content.Scenes;
 
 /// <summary>
 /// Where things lie on the map, in world units from the bottom centre of the scrolled content: the
-/// levels climb a winding trail, forty to a region, each region 51.2 units tall with a river at its
-/// upper edge. The content ends a little above the last level.
+/// levels climb a winding trail, twenty to a region (one chapter of the campaign), each region 25.6 units
+/// tall with a river at its upper edge. The content ends a little above the last level.
 /// </summary>
 public static class MapLayout
 {
-    public const int LevelsPerRegion = 40;
-    public const float RegionHeight = 51.2f;
+    public const int LevelsPerRegion = 20;
+    public const float RegionHeight = 25.6f;
     /// <summary>Vertical distance between neighbouring levels of a region.</summary>
     public const float Spacing = 1.2f;
     /// <summary>Height of the first level of a region above the region's lower edge.</summary>

@@ -345,6 +345,6 @@ public class MapTests
         var scroll = rig.Find<MapScroll>();
         scroll.SetAnchoredPosition(new Vector2(0f, -(MapLayout.RegionHeight + 10f) * 100f));
         rig.runner.Frame();
-        Assert.Equal("Chapter 2 · Autumn Woods", label.label.text);
+        Assert.Equal("Chapter 2 · Golden Dunes", label.label.text);
     }
 }
