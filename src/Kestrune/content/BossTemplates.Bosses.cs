@@ -12,7 +12,7 @@ public static partial class BossTemplates
     public const string TAG_BOSS = "Boss";
 
     /// <summary>How one named boss is put together.</summary>
-    public sealed record BossSpec(
+    public sealed record BossRecipe(
         string name,
         BossLook look,
         bool isBoss,
@@ -30,78 +30,78 @@ public static partial class BossTemplates
         BulletKind? newBullet = null);
 
     /// <summary>Every boss and blocking character a level file may name, by name.</summary>
-    public static readonly IReadOnlyList<BossSpec> Bosses = new[]
+    public static readonly IReadOnlyList<BossRecipe> Bosses = new[]
     {
         // dashes from point to point and throws paint that repaints a ball
-        new BossSpec("Boss_Ember", BossLook.Ember, true, BossA1.AttackType.HitAndRun, BulletKind.Ember, NEW_BULLET_TYPE.ChangeBallColor,
+        new BossRecipe("Boss_Ember", BossLook.Ember, true, BossA1.AttackType.HitAndRun, BulletKind.Ember, NEW_BULLET_TYPE.ChangeBallColor,
             hearts: 3, heartColor: 0xE2453A, bodySize: 1.5f, syncDelay: 0.5f),
         // the golem cracked open: it shadows the cannon from the far side and throws two at a time
-        new BossSpec("Boss_EmberRage", BossLook.EmberRage, true, BossA1.AttackType.FollowMirrorPlayer, BulletKind.Ember, NEW_BULLET_TYPE.ChangeBallColor,
+        new BossRecipe("Boss_EmberRage", BossLook.EmberRage, true, BossA1.AttackType.FollowMirrorPlayer, BulletKind.Ember, NEW_BULLET_TYPE.ChangeBallColor,
             hearts: 2, heartColor: 0xFFB23A, bodySize: 1.6f, doubleBullet: true, syncDelay: 0.4f),
         // drifts its round and drops two bouncing shards that freeze the balls they touch
-        new BossSpec("Boss_Frost", BossLook.Frost, true, BossA1.AttackType.AutoMove, BulletKind.Frost, NEW_BULLET_TYPE.IceCover,
+        new BossRecipe("Boss_Frost", BossLook.Frost, true, BossA1.AttackType.AutoMove, BulletKind.Frost, NEW_BULLET_TYPE.IceCover,
             hearts: 3, heartColor: 0x5CC8FF, bodySize: 1.4f, doubleBullet: true, bulletDirection: BossA1.BulletDirection.TopDown, syncDelay: 0.6f),
         // hangs over the cannon and casts sparks that set balls changing colour; after four hits it turns and throws stones
-        new BossSpec("Boss_Storm", BossLook.Storm, true, BossA1.AttackType.FollowPlayer, BulletKind.Spark, NEW_BULLET_TYPE.AutoChangeColor,
+        new BossRecipe("Boss_Storm", BossLook.Storm, true, BossA1.AttackType.FollowPlayer, BulletKind.Spark, NEW_BULLET_TYPE.AutoChangeColor,
             hearts: 4, heartColor: 0xFFE45A, bodySize: 1.5f, syncDelay: 0.5f,
             changeAttackAfterHits: 4, newAttackType: BossA1.AttackType.FollowMirrorPlayer, newBullet: BulletKind.Stone),
         // the blocking character: its darts carry whatever the level gives it
-        new BossSpec("BlockChar_Imp", BossLook.Imp, false, BossA1.AttackType.AutoMove, BulletKind.Dart, NEW_BULLET_TYPE.None,
+        new BossRecipe("BlockChar_Imp", BossLook.Imp, false, BossA1.AttackType.AutoMove, BulletKind.Dart, NEW_BULLET_TYPE.None,
             hearts: 1, heartColor: 0x8EE07A, bodySize: 0.9f, syncDelay: 0.4f),
     };
 
-    public static BossSpec SpecOf(string name) => Bosses.First(b => b.name == name);
+    public static BossRecipe RecipeOf(string name) => Bosses.First(b => b.name == name);
 
     /// <summary>Give level files the names of the bosses and the blocking character.</summary>
     public static void RegisterLevelNames()
     {
-        foreach (var spec in Bosses)
+        foreach (var recipe in Bosses)
         {
-            var s = spec;
+            var s = recipe;
             LevelTemplates.Register(s.name, s.isBoss ? TemplateRole.Boss : TemplateRole.BlockCharacter, _ => BossTemplate(s));
         }
     }
 
     /// <summary>A boss's object: its body with the five animation states, trigger volume, fire points, heart bar, halo.</summary>
-    public static Prefab BossTemplate(BossSpec spec) => new(spec.name, w =>
+    public static Prefab BossTemplate(BossRecipe recipe) => new(recipe.name, w =>
     {
-        var go = w.CreateObject(spec.name);
+        var go = w.CreateObject(recipe.name);
         go.tag = TAG_BOSS;
         var boss = go.AddComponent<BossA1>();
-        boss.isBoss = spec.isBoss;
-        boss.attackType = spec.attackType;
-        boss.bullet = BulletTemplate(spec.bullet);
-        boss.doubleBullet = spec.doubleBullet;
-        boss.bulletDirection = spec.bulletDirection;
-        boss.nEW_BULLET_TYPE = spec.bulletType;
-        boss.syncDelay = spec.syncDelay;
-        boss.changeAttackAfterHits = spec.changeAttackAfterHits;
-        boss.newAttackType = spec.newAttackType;
-        boss.newBullet = spec.newBullet is BulletKind nb ? BulletTemplate(nb) : null;
-        boss.AllowShooting = spec.isBoss;
-        go.AddComponent<CircleCollider>().radius = spec.bodySize * 0.38f;
+        boss.isBoss = recipe.isBoss;
+        boss.attackType = recipe.attackType;
+        boss.bullet = BulletTemplate(recipe.bullet);
+        boss.doubleBullet = recipe.doubleBullet;
+        boss.bulletDirection = recipe.bulletDirection;
+        boss.nEW_BULLET_TYPE = recipe.bulletType;
+        boss.syncDelay = recipe.syncDelay;
+        boss.changeAttackAfterHits = recipe.changeAttackAfterHits;
+        boss.newAttackType = recipe.newAttackType;
+        boss.newBullet = recipe.newBullet is BulletKind nb ? BulletTemplate(nb) : null;
+        boss.AllowShooting = recipe.isBoss;
+        go.AddComponent<CircleCollider>().radius = recipe.bodySize * 0.38f;
 
         var body = w.CreateObject("Body", go.transform);
         var sr = body.AddComponent<SpriteRenderer>();
-        sr.sprite = BossArt.Body(spec.look);
-        sr.size = new Vector2(spec.bodySize, spec.bodySize);
+        sr.sprite = BossArt.Body(recipe.look);
+        sr.size = new Vector2(recipe.bodySize, recipe.bodySize);
         sr.sortingOrder = 30;
         body.transform.localPosition = new Vector3(0f, 0f, -0.5f);
 
         var fp1 = w.CreateObject("FirePoint1", go.transform);
         var fp2 = w.CreateObject("FirePoint2", go.transform);
-        float low = -spec.bodySize * 0.35f;
-        fp1.transform.localPosition = spec.doubleBullet ? new Vector3(-spec.bodySize * 0.3f, low, 0f) : new Vector3(0f, low, 0f);
-        fp2.transform.localPosition = new Vector3(spec.bodySize * 0.3f, low, 0f);
+        float low = -recipe.bodySize * 0.35f;
+        fp1.transform.localPosition = recipe.doubleBullet ? new Vector3(-recipe.bodySize * 0.3f, low, 0f) : new Vector3(0f, low, 0f);
+        fp2.transform.localPosition = new Vector3(recipe.bodySize * 0.3f, low, 0f);
         boss.firePoint1 = fp1.transform;
         boss.firePoint2 = fp2.transform;
 
-        boss.HUD = HeartBar(w, go.transform, spec.hearts, spec.heartColor, spec.bodySize * 0.5f + 0.2f);
+        boss.HUD = HeartBar(w, go.transform, recipe.hearts, recipe.heartColor, recipe.bodySize * 0.5f + 0.2f);
 
-        if (!spec.isBoss)
+        if (!recipe.isBoss)
         {
             var halo = w.CreateObject("Halo", go.transform);
-            halo.transform.localPosition = new Vector3(0f, spec.bodySize * 0.52f, -0.6f);
+            halo.transform.localPosition = new Vector3(0f, recipe.bodySize * 0.52f, -0.6f);
             var hr = halo.AddComponent<SpriteRenderer>();
             hr.sprite = BossArt.Halo;
             hr.size = new Vector2(0.8f, 0.3f);

@@ -11,7 +11,7 @@ public class BossFormAndRocketTests
     public void A_beaten_boss_with_a_second_form_changes_where_it_stood_and_only_the_second_form_wins()
     {
         using var s = new BossScene();
-        s.level.SpawnOtherBoss = BossTemplates.BossTemplate(BossTemplates.SpecOf("Boss_EmberRage"));
+        s.level.SpawnOtherBoss = BossTemplates.BossTemplate(BossTemplates.RecipeOf("Boss_EmberRage"));
         var first = s.Spawn("Boss_Ember", b =>
         {
             b.health = 2;
@@ -59,7 +59,7 @@ public class BossFormAndRocketTests
     public void A_knocked_out_blocking_character_does_not_take_the_bosss_second_form()
     {
         using var s = new BossScene();
-        s.level.SpawnOtherBoss = BossTemplates.BossTemplate(BossTemplates.SpecOf("Boss_EmberRage"));
+        s.level.SpawnOtherBoss = BossTemplates.BossTemplate(BossTemplates.RecipeOf("Boss_EmberRage"));
         var imp = s.Spawn("BlockChar_Imp", b => b.AllowShooting = false, new Vector2(-3, 0.5f), new Vector2(3, 0.5f));
         s.Hit(imp);
         s.runner.Seconds(2.2f);

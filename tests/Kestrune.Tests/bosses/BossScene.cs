@@ -41,7 +41,7 @@ public sealed class BossScene : IDisposable
     /// <summary>A boss of the named template with these numbers, placed and started (its first frame has run).</summary>
     public BossA1 Spawn(string name, Action<BossA1>? configure = null, params Vector2[] points)
     {
-        var go = world.Instantiate(BossTemplates.BossTemplate(BossTemplates.SpecOf(name)));
+        var go = world.Instantiate(BossTemplates.BossTemplate(BossTemplates.RecipeOf(name)));
         var boss = go.GetComponent<BossA1>()!;
         boss.worldMovingPoints = points.Length > 0 ? points : new[] { new Vector2(-2, 1.5f), new Vector2(2, 1.5f) };
         configure?.Invoke(boss);

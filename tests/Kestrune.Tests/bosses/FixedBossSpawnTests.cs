@@ -160,7 +160,7 @@ public class FixedBossSpawnTests
     {
         var level = Level(a =>
         {
-            a.newBoss = Kestrune.Content.BossTemplates.BossTemplate(Kestrune.Content.BossTemplates.SpecOf("Boss_Ember"));
+            a.newBoss = Kestrune.Content.BossTemplates.BossTemplate(Kestrune.Content.BossTemplates.RecipeOf("Boss_Ember"));
             a.worldMovingPoints = new[] { new Vector2(-2, 1.5f), new Vector2(2, 1.5f) };
             a.ringProtection = true;
             a.ringProtectorOffset = new Vector3(0, 0.5f, 0);
