@@ -23,6 +23,7 @@ internal sealed class FrameStats
     private double pendingUpdate;
     private long pendingAlloc;
     private int gen0, gen1, gen2;
+    private double firstFrameAfterStart = -1;
 
     public FrameStats()
     {
@@ -77,6 +78,11 @@ internal sealed class FrameStats
     public void EndPresent()
     {
         present[frames] = Milliseconds();
+        if (frames == 0)
+        {
+            try { firstFrameAfterStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (InvalidOperationException) { }
+        }
         frames++;
     }
 
@@ -97,6 +103,7 @@ internal sealed class FrameStats
         var inv = CultureInfo.InvariantCulture;
         int n = frames;
         sb.AppendLine(inv, $"frames {n}, {clock.Elapsed.TotalSeconds:F1} s");
+        if (firstFrameAfterStart >= 0) sb.AppendLine(inv, $"first frame on the screen {firstFrameAfterStart:F3} s after the process started");
         if (n == 0) return sb.ToString();
         var total = new double[n];
         for (int i = 0; i < n; i++) total[i] = update[i] + draw[i] + present[i];
@@ -107,6 +114,13 @@ internal sealed class FrameStats
         Line(sb, "present", present, n);
         Line(sb, "frame", total, n);
         sb.AppendLine(inv, $"longest frame: #{longest + 1} (update {update[longest]:F2}, draw {draw[longest]:F2}, present {present[longest]:F2} ms)");
+        if (n > 1)
+        {
+            // the first frame carries the scene's loading; the longest of the others is the worst hitch in play
+            int worst = 1;
+            for (int i = 2; i < n; i++) if (total[i] > total[worst]) worst = i;
+            sb.AppendLine(inv, $"longest frame after the first: #{worst + 1}, {total[worst]:F2} ms (update {update[worst]:F2}, draw {draw[worst]:F2}, present {present[worst]:F2} ms)");
+        }
         long sum = 0, max = 0;
         int allocating = 0;
         for (int i = 0; i < n; i++)

@@ -10,7 +10,10 @@ namespace Kestrune.Content;
 /// </summary>
 public static class TemplatePainting
 {
-    /// <summary>Off for runs no one watches (the headless runner): their dialogs paint only if they open.</summary>
+    /// <summary>
+    /// Off for runs no one watches (the headless runner): dialogs paint only if they open, and pictures that are
+    /// there for the eye alone (the board's grooves) are not painted at all.
+    /// </summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Build each template once in a throwaway world. Returns how many were built.</summary>

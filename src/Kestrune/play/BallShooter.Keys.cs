@@ -99,7 +99,7 @@ public partial class BallShooter
     private void SlideTo(float x)
     {
         var limits = GioiHanCanonUp.instance;
-        if (limits?.A != null && limits.B != null && !limits.IsDestroyed) x = Math.Clamp(x, limits.A.position.X, limits.B.position.X);
+        if (limits?.A != null && limits.B != null && !limits.IsDestroyed && limits.gameObject.world == world) x = Math.Clamp(x, limits.A.position.X, limits.B.position.X);
         else x = Math.Clamp(x, -4.5f, 4.5f);
         var mp = mount.position;
         mount.position = new Vector3(x, mp.Y, mp.Z);

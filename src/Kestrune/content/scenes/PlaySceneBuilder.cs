@@ -37,8 +37,9 @@ public static class PlaySceneBuilder
 
         var dialogs = DialogSystem.Build(world, DialogTemplates.ForScene(ShopObjects.DialogOverrides));
         ShopObjects.AddToScene(world);
-        // the dialogs' panels are painted now, while the level loads, not when one opens in play
-        TemplatePainting.PaintAhead(dialogs.baseDialogs);
+        // the dialogs that open by themselves in play (the continue offer, the result) and the pause dialog are
+        // painted now, while the level loads, not the moment they open; the rest open only when asked for
+        TemplatePainting.PaintAhead(OpeningInPlay(dialogs.baseDialogs));
 
         var hud = PlayHud.Build(world);
         mono.scoreMoveTarget = hud.ScoreTarget;
@@ -75,5 +76,11 @@ public static class PlaySceneBuilder
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    private static IEnumerable<Prefab?> OpeningInPlay(List<Prefab?> templates)
+    {
+        foreach (var type in new[] { Kestrune.UI.Dialogs.DialogType.PromoteQuit, Kestrune.UI.Dialogs.DialogType.Complete, Kestrune.UI.Dialogs.DialogType.Pause })
+            if ((int)type < templates.Count) yield return templates[(int)type];
     }
 }

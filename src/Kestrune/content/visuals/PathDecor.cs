@@ -27,7 +27,7 @@ public sealed class PathDecor : Component
     /// When the level's backdrop is a plain full-board picture, the grooves are painted onto it and the pair is drawn
     /// as one opaque picture (the backdrop's own renderer goes quiet): one full-screen layer less to blend a frame.
     /// </summary>
-    private static void LayOverBackdrop(SpriteRenderer grooves)
+    internal static void LayOverBackdrop(SpriteRenderer grooves)
     {
         var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
         if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled || grooves.sprite == null) return;
@@ -50,13 +50,23 @@ public sealed class PathDecor : Component
             if (w.Count > 0) lists.Add(w);
         if (lists.Count == 0) return;
 
+        // a run no one watches goes without the grooves' picture (the holes stay: they are cheap)
+        if (TemplatePainting.Enabled) PaintGrooves(lists);
+        BuildHoles(lists);
+    }
+
+    private void PaintGrooves(List<IReadOnlyList<Vector3>> lists)
+    {
         var grooves = world.CreateObject("Grooves", transform);
         var sr = grooves.AddComponent<SpriteRenderer>();
         sr.sprite = PathArt.BakeGrooves(lists, $"grooves{world.frameCount}");
         sr.size = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
         grooves.transform.position = new Vector3(0, 0, GrooveZ);
         LayOverBackdrop(sr);
+    }
 
+    private void BuildHoles(List<IReadOnlyList<Vector3>> lists)
+    {
         for (int i = 0; i < lists.Count; i++)
         {
             var w = lists[i];

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Kestrune.Content;
+using Kestrune.Meta.Prefs;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+using Kestrune.Play;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>
+/// The longest frames of level play: plays a level with the autoplayer headless (dialogs opening included, such
+/// as the continue offer and the result) and prints the level load and the five longest frames after it, with the
+/// dialogs painted ahead at load or not ("ahead" / "on-open"). Run each way in a fresh process: pictures, once
+/// painted, are kept for the run.
+/// dotnet run -c Release --project bench/Kestrune.Benchmarks -- probe-hitch LEVEL SECONDS ahead|on-open
+/// </summary>
+public static class HitchProbe
+{
+    public static void Run(int level, float seconds, bool ahead)
+    {
+        CPlayerPrefs.ResetForTests(new MemoryPreferenceStorage());
+        Log.Quiet = true;
+        TemplatePainting.Enabled = ahead;
+        var clock = Stopwatch.StartNew();
+        var world = GameBoot.CreateWorld(new BootOptions(Seed: 7, Level: level, Autoplay: true));
+        var runner = new HeadlessRunner(world);
+        runner.Frame();
+        double load = clock.Elapsed.TotalMilliseconds;
+        var frames = new List<(double ms, long frame, string what)>();
+        double end = world.timeAsDouble + seconds;
+        while (world.timeAsDouble < end)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var main = MainController.instance;
+            string what = main == null ? "" : main.status == MainController.Status.Completed ? "level over" : "playing";
+            frames.Add((ms, world.frameCount, what));
+        }
+        Console.WriteLine($"level {level}, dialogs painted {(ahead ? "ahead" : "when they open")}: load and first frame {load:F0} ms");
+        foreach (var (ms, frame, what) in frames.OrderByDescending(f => f.ms).Take(5))
+            Console.WriteLine($"  frame {frame,6}: {ms,7:F1} ms ({what})");
+    }
+}
