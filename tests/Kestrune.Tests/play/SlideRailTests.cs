@@ -18,11 +18,8 @@ public sealed class SlideRailTests : IDisposable
     public SlideRailTests()
     {
         FreshPrefs.Install();
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
+        GameRun.NewRun();
         ShopObjects.InstallDesktopTestServices();
-        GameState.pauseGame = false;
     }
 
     public void Dispose()
@@ -30,11 +27,7 @@ public sealed class SlideRailTests : IDisposable
         if (running != null) LevelEndScene.TearDown(running.World);
         Services.Purchases = null;
         Services.Ads = null;
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
-        GameState.Init();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
     }
 
     [Theory]

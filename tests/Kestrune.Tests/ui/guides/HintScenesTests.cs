@@ -24,11 +24,8 @@ public sealed class HintScenesTests : IDisposable
     {
         FreshPrefs.Install();
         GameAchievements.Forget();
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
+        GameRun.NewRun();
         ShopObjects.InstallDesktopTestServices();
-        GameState.pauseGame = false;
     }
 
     public void Dispose()
@@ -36,11 +33,7 @@ public sealed class HintScenesTests : IDisposable
         if (running != null) LevelEndScene.TearDown(running.World);
         Services.Purchases = null;
         Services.Ads = null;
-        Purchaser.ResetForTests();
-        AdController.ResetForTests();
-        LevelPlayHooks.ResetForTests();
-        GameState.Init();
-        GameState.pauseGame = false;
+        GameRun.NewRun();
         GameAchievements.Forget();
     }
 
