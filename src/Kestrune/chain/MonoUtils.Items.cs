@@ -103,7 +103,16 @@ public partial class MonoUtils
     }
 
     /// <summary>Balls on all paths together.</summary>
-    public int GetTotalBalls()
+    public int GetTotalBalls() => TotalBalls();
+
+    /// <summary>
+    /// Positions of the balls, front first, taking the balls of equal place on each path in turn (path 0's first
+    /// ball, path 1's first ball, path 0's second ...), as far as the longer of the first two paths reaches.
+    /// </summary>
+    public List<Vector3> GetPositions() => InterleavedPositions();
+
+    /// <summary>Balls on all paths of the running level together.</summary>
+    public static int TotalBalls()
     {
         int n = 0;
         var main = MainController.instance;
@@ -113,11 +122,8 @@ public partial class MonoUtils
         return n;
     }
 
-    /// <summary>
-    /// Positions of the balls, front first, taking the balls of equal place on each path in turn (path 0's first
-    /// ball, path 1's first ball, path 0's second ...), as far as the longer of the first two paths reaches.
-    /// </summary>
-    public List<Vector3> GetPositions()
+    /// <summary>The running level's ball positions, interleaved path by path as <see cref="GetPositions"/> says.</summary>
+    public static List<Vector3> InterleavedPositions()
     {
         var list = new List<Vector3>();
         var main = MainController.instance;

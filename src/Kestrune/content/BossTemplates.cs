@@ -56,18 +56,6 @@ public static partial class BossTemplates
         return go;
     });
 
-    private static Prefab Flash(string name, Vector4 color, int count, float lifetime, float speed = 3.2f, float size = 0.24f, float flash = 1.3f) => new(name, w =>
-    {
-        var go = w.CreateObject(name);
-        var b = go.AddComponent<Burst>();
-        b.sprite = EffectArt.Spark;
-        b.color = color;
-        b.count = count;
-        b.lifetime = lifetime;
-        b.speedMax = speed;
-        b.speedMin = speed * 0.35f;
-        b.size = size;
-        b.flashSize = flash;
-        return go;
-    });
+    private static Prefab Flash(string name, Vector4 color, int count, float lifetime, float speed = 3.2f, float size = 0.24f, float flash = 1.3f) =>
+        PlayTemplates.BurstOf(name, color, count, lifetime, speed, size, flash);
 }

@@ -140,7 +140,8 @@ public static class PlayTemplates
         return go;
     });
 
-    private static Prefab BurstOf(string name, Vector4 color, int count, float lifetime, float speed = 2.6f, float size = 0.22f, float flash = 0.9f) => new(name, w =>
+    /// <summary>A burst of sparks: the effect template behind explosions, hits and flashes.</summary>
+    internal static Prefab BurstOf(string name, Vector4 color, int count, float lifetime, float speed = 2.6f, float size = 0.22f, float flash = 0.9f) => new(name, w =>
     {
         var go = w.CreateObject(name);
         var b = go.AddComponent<Burst>();

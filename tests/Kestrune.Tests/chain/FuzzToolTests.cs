@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -10,24 +9,7 @@ namespace Kestrune.Tests.Chain;
 /// </summary>
 public class FuzzToolTests(ITestOutputHelper output)
 {
-    private (int exit, string said) Fuzz(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Kestrune.Fuzz.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var said = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(true);
-            Assert.Fail($"the fuzzer did not finish: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        output.WriteLine(said.Result);
-        return (p.ExitCode, said.Result + errors.Result);
-    }
+    private (int exit, string said) Fuzz(params string[] args) => ToolProcess.Run("Kestrune.Fuzz.dll", output, args);
 
     [Fact]
     public void Generated_level_files_play_or_are_refused_by_file_and_field()

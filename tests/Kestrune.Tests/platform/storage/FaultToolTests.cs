@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -10,24 +9,7 @@ namespace Kestrune.Tests.Platform.Storage;
 /// </summary>
 public class FaultToolTests(ITestOutputHelper output)
 {
-    private (int exit, string said) Tool(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Kestrune.SaveStress.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var said = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(true);
-            Assert.Fail($"the tool did not finish: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        output.WriteLine(said.Result);
-        return (p.ExitCode, said.Result + errors.Result);
-    }
+    private (int exit, string said) Tool(params string[] args) => ToolProcess.Run("Kestrune.SaveStress.dll", output, args);
 
     [Fact]
     public void Playing_children_killed_on_the_result_screen_and_mid_save_lose_nothing()
