@@ -35,6 +35,7 @@ public class BossWinAftermathTests
         Assert.Equal(score, ScoreNumber.instance.Number);
         Assert.Equal(0, main.bonusesInFlight);
         Assert.Equal(stars, LevelController.GetNumStar(BossLevel.Number, 0));
-        Assert.Equal(0, main.numCompletePaths);
+        Assert.Equal(1, main.numCompletePaths); // still told: the result stays the win it was
+        Assert.True(main.isWin);
     }
 }
