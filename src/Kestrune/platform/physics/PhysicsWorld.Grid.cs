@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
         loose.Clear();
         for (int i = 0; i < activeCount; i++)
         {
+            // the balls of a chain meet each other along their lane, and the others find them there
+            if (anyMembers && onLane[i]) continue;
             ref readonly var s = ref shapes[i];
             if (MathF.Abs(s.min.X) > GridLimit || MathF.Abs(s.max.X) > GridLimit
                 || MathF.Abs(s.min.Y) > GridLimit || MathF.Abs(s.max.Y) > GridLimit)
@@ -60,6 +62,13 @@ public sealed partial class PhysicsWorld
             for (int m = 0; m < smallCount; m++) TestIfBoundsMeet(o, smallIndex[m]);
             for (int m = 0; m < big.Count; m++) TestIfBoundsMeet(o, big[m]);
             for (int m = k + 1; m < loose.Count; m++) TestIfBoundsMeet(o, loose[m]);
+            if (anyMembers) TestAllMembers(o);
+        }
+        if (anyMembers)
+        {
+            PairLaneMembers();
+            for (int m = 0; m < smallCount; m++) QueryLanes(smallIndex[m]);
+            for (int m = 0; m < big.Count; m++) QueryLanes(big[m]);
         }
     }
 

@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld
     private int pairCount;
     private int[] lowStart = new int[257];
     private int[] lowFill = new int[257];
+    // whether each volume of the step's list rolls on a lane
+    private bool[] onLane = new bool[256];
 
     internal PhysicsWorld(World world)
     {
@@ -279,17 +281,23 @@ public sealed partial class PhysicsWorld
             balls = new GridEntry[size];
             cellX = new int[size];
             cellY = new int[size];
+            onLane = new bool[size];
         }
         activeCount = 0;
+        anyMembers = false;
+        if (lanes.Count > 0) BeginLanes();
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i]!;
             if (!c.IsLive || !c.ComputeShape(out var s)) continue;
+            onLane[activeCount] = false;
             active[activeCount] = c;
             shapes[activeCount] = s;
             activeIds[activeCount] = c.physicsId;
             activeOwners[activeCount] = c.gameObject;
+            if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, activeCount);
             activeCount++;
         }
+        if (lanes.Count > 0) EndLanes();
     }
 }
