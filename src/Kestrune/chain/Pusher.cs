@@ -20,7 +20,6 @@ public class Pusher : Sphere
         float play = isPausing || controller == null || controller.defaultSpeed == 0f ? 0f : speed / controller.defaultSpeed;
         if (anim1 != null) anim1.speed = play;
         if (anim2 != null) anim2.speed = play;
-        FollowCompanions();
         StepOwnTimers(Time.deltaTime);
     }
 

@@ -89,8 +89,7 @@ public partial class Sphere
         isAutoChangingColor = true;
         changeColorRate = rate;
         changeColorElapsed = 0f;
-        var fx = MonoUtils.instance?.changeColorFX;
-        if (fx != null) changeColorMarker = Instantiate(fx, transform.position - Vector3.UnitZ, Quaternion.Identity);
+        ShowChangeColorMarker();
     }
 
     /// <summary>A colour-changing ball takes another of the level's colours.</summary>

@@ -268,7 +268,6 @@ public partial class Sphere
             behind.leader = this;
         ReleaseJoining();
         transform.SetParent(controller.transform, true);
-        shadow?.transform.SetParent(controller.transform, true);
         for (var b = followerField; b != null; b = b.followerField) b.SetSpeedAtOnce(speed);
         controller.OnListSpheresChanged(this, 3);
     }
@@ -444,18 +443,14 @@ public partial class Sphere
             shrinking = true;
             shrinkElapsed = 0f;
             shrinkFrom = transform.localScale;
+            // the shadow stays as it is until the ball is gone
             Destroy(gameObject, SHRINK_TIME);
-            if (shadow != null) Destroy(shadow, SHRINK_TIME);
         }
         else
         {
             Destroy(gameObject);
-            if (shadow != null) Destroy(shadow);
         }
-        // covers and markers go with the ball whatever took it out
-        if (iceCover != null) Destroy(iceCover);
-        if (protectCover != null) Destroy(protectCover);
-        if (changeColorMarker != null) Destroy(changeColorMarker);
+        RemoveCompanions();
         if (isFallingHole && type is not (Type.Pusher or Type.Trace)) MainController.instance?.IncreaseFallingHole();
         onDestroyed?.Invoke(this);
         status = Status.Destroyed;
@@ -480,12 +475,5 @@ public partial class Sphere
         status = Status.Exploding;
         MyDestroy();
         Effects.Spawn(MonoUtils.instance?.sphereExplosion, at, Effects.DefaultLifetime);
-    }
-
-    /// <summary>Remove the ball's shadow, if it has one.</summary>
-    public void PhaBong()
-    {
-        if (shadow != null) Destroy(shadow);
-        shadow = null;
     }
 }

@@ -145,14 +145,6 @@ public partial class Sphere
         }
     }
 
-    private void Place(GameObject obj, Vector3 world)
-    {
-        var t = obj.transform;
-        var p = t.parent;
-        if (p == null || (controller != null && p == controller.plainTransform)) t.localPosition = world;
-        else t.position = world;
-    }
-
     /// <summary>Recompute <see cref="rotateAxis"/> from the path direction; nothing when the waypoints are off the path.</summary>
     public void CalculateRotateAxis()
     {

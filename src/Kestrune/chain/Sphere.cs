@@ -86,9 +86,6 @@ public partial class Sphere : Component
     /// <summary>Lightning contacts (over all balls since the game started) after which lightning freezes balls.</summary>
     public const int THUNDER_FREEZE_FROM = 15;
 
-    private static readonly Vector3 ShadowOffset = new(0.07f, -0.07f, 0f);
-    private const float CoverLift = 0.26f;
-
     // ---- fields ----
 
     /// <summary>Axis about which the ball is currently rolling.</summary>
@@ -131,9 +128,6 @@ public partial class Sphere : Component
         }
     }
 
-    public GameObject? shadow;
-    public GameObject? iceCover;
-    public GameObject? protectCover;
     public Status status = Status.Moving;
     /// <summary>Kind of this ball.</summary>
     public Type type;
@@ -203,7 +197,6 @@ public partial class Sphere : Component
     private float easeFrom, easeTo, easeTime, easeElapsed;
     // colour changing on a timer
     private float changeColorRate, changeColorElapsed;
-    private GameObject? changeColorMarker;
     // shrinking away after an explosion
     private bool shrinking;
     private float shrinkElapsed;
@@ -265,37 +258,10 @@ public partial class Sphere : Component
             tweeningTo = controller.defaultSpeed;
             SetSpeed(ENTRY_SPEED);
         }
-        var mono = MonoUtils.instance;
-        if (mono == null) return;
-        var parent = controller != null ? controller.transform : null;
-        if ((Velmora.Utils.IsNormalBall(this) || type == Type.MultiColor) && mono.ballShadow != null)
-        {
-            shadow = Instantiate(mono.ballShadow, transform.position + ShadowOffset, Quaternion.Identity, parent);
-        }
-        if (iceLayer > 0) iceCover = MakeCover(mono.iceCover, mono.iceCoverSprites, iceLayer);
-        if (protectLayer > 0) protectCover = MakeCover(mono.protectCover, mono.protectCoverSprites, protectLayer);
+        ShowCompanions();
     }
 
-    /// <summary>A cover over the ball showing the picture for this many layers.</summary>
-    private GameObject? MakeCover(Prefab? template, Sprite[] pictures, int layers)
-    {
-        if (template == null) return null;
-        var parent = controller != null ? controller.transform : null;
-        var cover = Instantiate(template, CoverPosition(), Quaternion.Identity, parent);
-        ShowCoverPicture(cover, pictures, layers);
-        return cover;
-    }
-
-    private static void ShowCoverPicture(GameObject? cover, Sprite[] pictures, int layers)
-    {
-        if (cover == null || layers < 1 || pictures.Length == 0) return;
-        var sr = cover.GetComponentInChildren<SpriteRenderer>(true);
-        if (sr != null) sr.sprite = pictures[Math.Min(layers, pictures.Length) - 1];
-    }
-
-    private Vector3 CoverPosition() => transform.position - CoverLift * Vector3.UnitZ;
-
-    /// <summary>The ball's own per-frame step: flight, the slide's spin, shadow and covers, speed easing, shrinking.</summary>
+    /// <summary>The ball's own per-frame step: flight, the slide's spin, speed easing, shrinking.</summary>
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
@@ -312,19 +278,7 @@ public partial class Sphere : Component
                 UpdateRotation(AimDirection(), 200f);
                 break;
         }
-        FollowCompanions();
         StepOwnTimers(dt);
-    }
-
-    /// <summary>Shadow, covers and colour-change marker keep to the ball.</summary>
-    protected void FollowCompanions()
-    {
-        if (shadow == null && iceCover == null && protectCover == null && changeColorMarker == null) return;
-        var p = position;
-        if (shadow != null) Place(shadow, p + ShadowOffset);
-        if (iceLayer > 0 && iceCover != null) Place(iceCover, p - CoverLift * Vector3.UnitZ);
-        if (protectLayer > 0 && protectCover != null) Place(protectCover, p - CoverLift * Vector3.UnitZ);
-        if (changeColorMarker != null) Place(changeColorMarker, p - Vector3.UnitZ);
     }
 
     /// <summary>Speed easing, colour changes on a timer and the shrink of an exploding ball.</summary>

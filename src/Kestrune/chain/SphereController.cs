@@ -321,7 +321,9 @@ public partial class SphereController : Component
         else if (sphere.type == Sphere.Type.Hidden) RemoveFromListTypes(sphere.hiddenType);
         if (spheres.Count == 0 && completeSpawning)
         {
-            GiveComplimentOnComplete(sphere);
+            // once the result is shown (a boss beaten, the level lost) the chains still roll into the hole under the
+            // dialog: the result's score is final, so an emptied path then pays no bonus
+            if (MainController.instance is not { status: MainController.Status.Completed }) GiveComplimentOnComplete(sphere);
             MainController.instance?.OnCompletePath(index);
         }
     }

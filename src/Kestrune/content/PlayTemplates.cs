@@ -137,6 +137,8 @@ public static class PlayTemplates
         r.sprite = sprite;
         r.size = size;
         r.sortingOrder = order;
+        // covers ride on their ball and stay upright whatever it does
+        r.ignoreRotation = true;
         return go;
     });
 

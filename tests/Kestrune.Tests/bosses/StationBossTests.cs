@@ -131,7 +131,7 @@ public class StationBossTests
         s.runner.Until(() => boss.HeartRemain < full, 1f);
         Assert.Equal(full - 1, boss.HeartRemain);
         Assert.True(GameState.IsNormal());
-        Assert.Null(flying.shadow);
+        Assert.False(flying.shadow);
         // the hit sent the boss on to its next station, with a shot
         Assert.Equal(new[] { 0, 1 }, boss.stationsVisited);
         Assert.Equal(2, boss.shotsFired);

@@ -155,25 +155,28 @@ public class BallMovementTests
         ball.protectLayer = 1;
         c.Insert(ball, 0);
         scene.runner.Frame();
-        Assert.NotNull(ball.shadow);
+        Assert.True(ball.shadow);
         Assert.NotNull(ball.iceCover);
         Assert.NotNull(ball.protectCover);
         scene.runner.Seconds(0.5f);
         var p = ball.transform.position;
-        Assert.Equal(p + new Vector3(0.07f, -0.07f, 0), ball.shadow!.transform.position);
+        Assert.Equal(p + new Vector3(0.07f, -0.07f, 0), ball.shadowPosition);
         Assert.Equal(p - 0.26f * Vector3.UnitZ, ball.iceCover!.transform.position);
+        Assert.Equal(p - 0.26f * Vector3.UnitZ, ball.protectCover!.transform.position);
         ball.BreakIce();
         Assert.Equal(1, ball.iceLayer);
         Assert.NotNull(ball.iceCover);
         ball.BreakIce();
         Assert.Equal(0, ball.iceLayer);
         Assert.Null(ball.iceCover);
+        var shield = ball.protectCover;
         ball.MyDestroy();
         scene.runner.Frame();
-        Assert.True(ball.shadow.IsDestroyed);
-        Assert.True(ball.protectCover!.IsDestroyed);
+        Assert.True(ball.IsDestroyed);
+        Assert.True(shield.IsDestroyed);
         // a pusher gets no shadow
         var pusher = scene.Lay(c, 3f, 0.5f, T.Pusher)[0];
-        Assert.Null(pusher.shadow);
+        Assert.False(pusher.shadow);
+        Assert.Null(pusher.shadowPosition);
     }
 }

@@ -9,9 +9,10 @@ namespace Kestrune.Content.Visuals;
 /// Makes a ball look as if it rolls: its glossy body stays lit from above while its symbol, painted at the
 /// four corners of a tetrahedron on the ball, travels over the face as the ball turns, shrinking and fading
 /// toward the rim. Whatever the ball's turn, one of the four faces the viewer enough to be read clearly, so
-/// colours can always be told apart by their symbol.
+/// colours can always be told apart by their symbol. It is a renderer of the ball's own object: each frame it draws
+/// only the corners that face the viewer (one to three small quads), with no objects of its own to move.
 /// </summary>
-public sealed class BallFace : Component
+public sealed class BallFace : Renderer
 {
     // a regular tetrahedron with one corner facing the viewer: some corner always faces it at least a third
     private static readonly Vector3[] Sides =
@@ -30,54 +31,51 @@ public sealed class BallFace : Component
     private const float Reach = 0.16f, SymbolSize = 0.5f;
 
     private Sphere? sphere;
-    private readonly SpriteRenderer[] sides = new SpriteRenderer[Sides.Length];
     private Sphere.Type shownType = (Sphere.Type)(-1);
+    private Sprite? symbol;
 
-    protected internal override void Awake()
-    {
-        sphere = GetComponent<Sphere>();
-        for (int i = 0; i < sides.Length; i++) sides[i] = MakeSide($"Symbol{i}");
-    }
+    public BallFace() => sortingOrder = 1;
 
-    private SpriteRenderer MakeSide(string name)
-    {
-        var go = world.CreateObject(name, transform);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.ignoreRotation = true;
-        r.sortingOrder = 1;
-        r.size = new Vector2(SymbolSize, SymbolSize);
-        return r;
-    }
+    protected internal override void Awake() => sphere = GetComponent<Sphere>();
 
-    protected internal override void LateUpdate()
+    /// <summary>The symbol shown for the ball's kind now (none for a kind without one).</summary>
+    public Sprite? Symbol
     {
-        if (sphere == null) return;
-        var type = sphere.type;
-        if (type != shownType)
+        get
         {
-            shownType = type;
-            bool normal = type <= Sphere.Type.Sphere5;
-            var sprite = normal ? Sprites.Symbol((int)type) : null;
-            foreach (var r in sides) r.sprite = sprite;
+            if (sphere == null) return null;
+            var type = sphere.type;
+            if (type != shownType)
+            {
+                shownType = type;
+                symbol = type <= Sphere.Type.Sphere5 ? Sprites.Symbol((int)type) : null;
+            }
+            return symbol;
         }
-        if (sides[0].sprite == null) return;
-        var q = sphere.rolling;
-        for (int i = 0; i < sides.Length; i++) Place(sides[i], Vector3.Transform(Sides[i], q));
     }
 
-    private void Place(SpriteRenderer r, Vector3 side)
+    internal override void Emit(RenderQueue queue)
     {
-        // facing the viewer means pointing along -z
-        float facing = -side.Z;
-        if (facing <= 0.02f)
+        var sprite = Symbol;
+        if (sprite == null || color.W <= 0) return;
+        var t = transform;
+        var pos = t.position;
+        var turn = t.rotation;
+        var scale = t.lossyScale;
+        var q = sphere!.rolling;
+        for (int i = 0; i < Sides.Length; i++)
         {
-            r.color = new Vector4(1, 1, 1, 0);
-            return;
+            var side = Vector3.Transform(Sides[i], q);
+            // facing the viewer means pointing along -z; a side turned away is not drawn
+            float facing = -side.Z;
+            if (facing <= 0.02f) continue;
+            var offset = new Vector3(side.X * Reach, side.Y * Reach, 0);
+            if (!turn.IsIdentity) offset = Vector3.Transform(offset, turn);
+            float k = (0.5f + 0.5f * facing) * SymbolSize;
+            var size = new Vector2(k * scale.X, k * scale.Y);
+            if (size.X == 0 || size.Y == 0) continue;
+            queue.AddSprite(this, sprite, pos + offset, 0f, size, new Vector4(color.X, color.Y, color.Z, color.W * MathX.Clamp01(facing * 3.5f)),
+                false, false, false, 1f, FillMethod.None);
         }
-        var s = transform.lossyScale.X;
-        r.transform.localPosition = new Vector3(side.X * Reach, side.Y * Reach, 0) / MathF.Max(s, 1e-4f);
-        float k = 0.5f + 0.5f * facing;
-        r.size = new Vector2(SymbolSize * k, SymbolSize * k);
-        r.color = new Vector4(1, 1, 1, MathX.Clamp01(facing * 3.5f));
     }
 }

@@ -138,10 +138,16 @@ public sealed class RenderQueue
     }
 
     internal void AddSprite(Renderer r, Sprite sprite, Vector3 position, float rotation, Vector2 size, Vector4 color,
+        bool flipX, bool flipY, bool additive, float fill, FillMethod fillMethod) =>
+        AddSprite(r, r.sortingOrder, sprite, position, rotation, size, color, flipX, flipY, additive, fill, fillMethod);
+
+    /// <summary>A picture of <paramref name="r"/> drawn at its own sorting order (a ball's shadow under the ball).</summary>
+    internal void AddSprite(Renderer r, int sortingOrder, Sprite sprite, Vector3 position, float rotation, Vector2 size, Vector4 color,
         bool flipX, bool flipY, bool additive, float fill, FillMethod fillMethod)
     {
         _ = r;
         ref var c = ref Next();
+        c.sortingOrder = sortingOrder;
         c.kind = DrawKind.Sprite;
         c.sprite = sprite;
         c.text = null;

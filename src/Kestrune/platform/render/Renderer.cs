@@ -72,13 +72,28 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Draw upright whatever the object's rotation (a rolling ball keeps its light from above).</summary>
     public bool ignoreRotation;
 
+    /// <summary>
+    /// A picture drawn under this one at <see cref="shadowOffset"/> from the object, <see cref="shadowSize"/> across
+    /// (neither scaled nor turned with the object) at <see cref="shadowOrder"/>: a ball's shadow. None when null.
+    /// </summary>
+    public Sprite? shadow;
+    public Vector3 shadowOffset;
+    public Vector2 shadowSize;
+    public int shadowOrder;
+    public Vector4 shadowColor = Vector4.One;
+
     internal override void Emit(RenderQueue queue)
     {
+        var t = transform;
+        var pos = t.position;
+        if (shadow != null && shadowColor.W > 0)
+        {
+            var ss = shadowSize == Vector2.Zero ? new Vector2(shadow.worldWidth, shadow.worldHeight) : shadowSize;
+            queue.AddSprite(this, shadowOrder, shadow, pos + shadowOffset, 0f, ss, shadowColor, false, false, false, 1f, FillMethod.None);
+        }
         if (sprite == null) return;
         float a = EffectiveAlpha();
         if (a <= 0) return;
-        var t = transform;
-        var pos = t.position;
         var scale = t.lossyScale;
         var sz = size == Vector2.Zero ? new Vector2(sprite.worldWidth, sprite.worldHeight) : size;
         sz *= new Vector2(scale.X, scale.Y);
