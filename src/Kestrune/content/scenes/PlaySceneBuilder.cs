@@ -72,6 +72,8 @@ public static class PlaySceneBuilder
         var hints = world.CreateObject("Hints");
         hints.AddComponent<Kestrune.UI.Guides.GuideController>();
         hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
+        // the bubbles of the hints still to show are painted now, while the level loads, not when one first shows
+        if (TemplatePainting.Enabled) HintTemplates.PaintAhead(Kestrune.UI.Guides.HintDirector.MessagesStillToShow());
         ItemTemplates.Fill(world, mono, level);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
