@@ -91,6 +91,7 @@ internal sealed class KestruneGame : Game
     {
         base.Initialize();
         Window.Title = "Kestrune";
+        MouseClicks.Start();
         if (!remembersWindow) return;
         if (GameSettings.WindowPosition is (int x, int y) && !options.SizeGiven)
         {
