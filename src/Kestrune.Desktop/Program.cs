@@ -48,6 +48,7 @@ public static class Program
             return 3;
         }
 
+        Audio.DesktopAudio.BeginOpening();
         // the window's size and place are settings: the store is open before the window
         Boot.OpenStore();
         using var signals = ShutdownSignals.Listen();
