@@ -7,9 +7,12 @@ using Kestrune.Platform.Storage;
 namespace Kestrune.Benchmarks;
 
 /// <summary>
-/// Where level play allocates: plays a level with the autoplayer headless after a warm-up and lists the types the
-/// runtime's allocation sampling (one sample about every 100 KB) saw, most first.
-/// dotnet run -c Release --project bench/Kestrune.Benchmarks -- probe-alloc LEVEL SECONDS
+/// Where level play allocates: plays a level with the autoplayer headless after a warm-up, then lists the bytes
+/// each part of the frame allocated (every component's Update and LateUpdate by class, every routine by owner and
+/// body, the trigger step, tweens, removal of destroyed objects), exactly, and the types the runtime's allocation
+/// sampling (one sample about every 100 KB) saw, most first. "paint" paints the dialogs ahead at load as the
+/// window does.
+/// dotnet run -c Release --project bench/Kestrune.Benchmarks -- probe-alloc LEVEL SECONDS [paint]
 /// </summary>
 public static class AllocationProbe
 {
@@ -36,23 +39,71 @@ public static class AllocationProbe
         }
     }
 
-    public static void Run(int level, float seconds)
+    /// <summary>Bytes allocated by each part of the frame, by the part's class (and a routine's body).</summary>
+    private sealed class Parts : IStepObserver
+    {
+        public readonly Dictionary<string, (long bytes, long calls)> bytes = new();
+        private readonly Dictionary<Type, string> names = new();
+        private readonly long[] marks = new long[16];
+        private int depth;
+
+        public void Begin() => marks[depth++] = GC.GetAllocatedBytesForCurrentThread();
+
+        public void End(object part)
+        {
+            long used = GC.GetAllocatedBytesForCurrentThread() - marks[--depth];
+            if (used == 0) return;
+            string name = part switch
+            {
+                string s => s,
+                Routine r => "routine " + r.Owner.GetType().Name + " " + BodyName(r),
+                _ => "update " + NameOf(part.GetType()),
+            };
+            var (b, c) = bytes.GetValueOrDefault(name);
+            bytes[name] = (b + used, c + 1);
+            // what this part used is not also counted by the part around it
+            if (depth > 0) marks[depth - 1] += used;
+        }
+
+        private string NameOf(Type t)
+        {
+            if (!names.TryGetValue(t, out var n)) names[t] = n = t.Name;
+            return n;
+        }
+
+        private static string BodyName(Routine r)
+        {
+            var field = typeof(Routine).GetField("body", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+            return field?.GetValue(r)?.GetType().Name ?? "?";
+        }
+    }
+
+    public static void Run(int level, float seconds, bool paint = false)
     {
         CPlayerPrefs.ResetForTests(new MemoryPreferenceStorage());
         Log.Quiet = true;
-        TemplatePainting.Enabled = false;
+        TemplatePainting.Enabled = paint;
         var world = GameBoot.CreateWorld(new BootOptions(Seed: 7, Level: level, Autoplay: true));
         var runner = new HeadlessRunner(world);
         runner.Seconds(5f);
+        // a pause that marks where the measured part begins in a trace of the run (dotnet-trace --profile gc-verbose)
+        Thread.Sleep(1500);
         using var sampler = new Sampler();
+        var parts = new Parts();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long frames = world.frameCount;
         sampler.on = true;
+        world.observer = parts;
         runner.Seconds(seconds);
+        world.observer = null;
         sampler.on = false;
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
         frames = world.frameCount - frames;
         Console.WriteLine($"level {level}: {frames} frames, {total} bytes, {total / (double)frames:F0} bytes a frame");
+        Console.WriteLine("by part of the frame (bytes, times it allocated):");
+        foreach (var (name, (b, c)) in parts.bytes.OrderByDescending(kv => kv.Value.bytes).Take(40))
+            Console.WriteLine($"  {b,12:N0} {c,7}  {name}");
+        Console.WriteLine("by type (sampled):");
         lock (sampler.bytes)
             foreach (var (type, amount) in sampler.bytes.OrderByDescending(kv => kv.Value).Take(25))
                 Console.WriteLine($"  {amount,12:N0}  {type}");

@@ -12,10 +12,43 @@ namespace Kestrune.Benchmarks;
 /// as the continue offer and the result) and prints the level load and the five longest frames after it, with the
 /// dialogs painted ahead at load or not ("ahead" / "on-open"). Run each way in a fresh process: pictures, once
 /// painted, are kept for the run.
+/// Each long frame names the part of the frame that took longest.
 /// dotnet run -c Release --project bench/Kestrune.Benchmarks -- probe-hitch LEVEL SECONDS ahead|on-open
 /// </summary>
 public static class HitchProbe
 {
+    /// <summary>The part of each frame that took longest (a component's step, a routine, a phase).</summary>
+    private sealed class Slowest : IStepObserver
+    {
+        private readonly long[] marks = new long[16];
+        private int depth;
+        public double ms;
+        public object? part;
+
+        public void Begin() => marks[depth++] = Stopwatch.GetTimestamp();
+
+        public void End(object p)
+        {
+            double t = Stopwatch.GetElapsedTime(marks[--depth]).TotalMilliseconds;
+            if (t > ms) { ms = t; part = p; }
+        }
+
+        public string Take()
+        {
+            string what = part switch
+            {
+                null => "",
+                string s => s,
+                Routine r => "routine of " + r.Owner.GetType().Name,
+                _ => part.GetType().Name,
+            };
+            string text = $"{what} {ms:F1} ms";
+            ms = 0;
+            part = null;
+            return text;
+        }
+    }
+
     public static void Run(int level, float seconds, bool ahead)
     {
         CPlayerPrefs.ResetForTests(new MemoryPreferenceStorage());
@@ -27,6 +60,8 @@ public static class HitchProbe
         runner.Frame();
         double load = clock.Elapsed.TotalMilliseconds;
         var frames = new List<(double ms, long frame, string what)>();
+        var slowest = new Slowest();
+        world.observer = slowest;
         double end = world.timeAsDouble + seconds;
         while (world.timeAsDouble < end)
         {
@@ -35,7 +70,7 @@ public static class HitchProbe
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var main = MainController.instance;
             string what = main == null ? "" : main.status == MainController.Status.Completed ? "level over" : "playing";
-            frames.Add((ms, world.frameCount, what));
+            frames.Add((ms, world.frameCount, what + "; slowest part: " + slowest.Take()));
         }
         Console.WriteLine($"level {level}, dialogs painted {(ahead ? "ahead" : "when they open")}: load and first frame {load:F0} ms");
         foreach (var (ms, frame, what) in frames.OrderByDescending(f => f.ms).Take(5))

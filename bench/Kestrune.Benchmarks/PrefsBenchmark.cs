@@ -5,8 +5,9 @@ using Kestrune.Platform.Storage;
 namespace Kestrune.Benchmarks;
 
 /// <summary>
-/// The encrypted preference facade. GetInt and SetInt after warm-up should cost a few microseconds each
-/// (goal: at most 20 µs); the first use of a key pays its key derivation once.
+/// The encrypted preference facade. Reads and writes after warm-up should cost a few microseconds each
+/// (goal: at most 20 µs) and allocate nothing (goal: 0 B; a text read allocates only when the text changed);
+/// the first use of a key pays its key derivation once.
 /// dotnet run -c Release --project bench/Kestrune.Benchmarks -- --filter '*PrefsBenchmark*'
 /// </summary>
 [MemoryDiagnoser]
@@ -23,6 +24,7 @@ public class PrefsBenchmark
         CPlayerPrefs.SetInt("coins", 10);
         for (int i = 0; i < 1000; i++) CPlayerPrefs.SetInt("coins", CPlayerPrefs.GetInt("coins", 10) + 1);
         CPlayerPrefs.SetDouble("free_gift_time", 1740830400.25);
+        CPlayerPrefs.SetString("achievement_explode_balls", Record);
 
         folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
         disk = new FilePreferenceStorage(Path.Combine(folder, "prefs.dat"), PrefsSettings.Default.StoreTag);
@@ -50,6 +52,19 @@ public class PrefsBenchmark
 
     [Benchmark]
     public double GetDouble() => CPlayerPrefs.GetDouble("free_gift_time");
+
+    [Benchmark]
+    public void SetDouble() => CPlayerPrefs.SetDouble("free_gift_time", 1740830400.25 + (++counter & 1023));
+
+    /// <summary>An achievement's record, written as it changes (a new number each time).</summary>
+    [Benchmark]
+    public void SetString() => CPlayerPrefs.SetString("achievement_explode_balls", (++counter & 1) == 0 ? Record : Record2);
+
+    [Benchmark]
+    public string GetString() => CPlayerPrefs.GetString("achievement_explode_balls");
+
+    private const string Record = "{\"id\":\"explode_balls\",\"progress\":1234,\"claimed\":false}";
+    private const string Record2 = "{\"id\":\"explode_balls\",\"progress\":1235,\"claimed\":false}";
 
     /// <summary>What the first read or write of a key costs: deriving its key and IV.</summary>
     [Benchmark]

@@ -22,9 +22,9 @@ public static class Program
             Console.WriteLine(b.Describe());
             return;
         }
-        if (args.Length == 3 && args[0] == "probe-alloc")
+        if (args.Length is 3 or 4 && args[0] == "probe-alloc")
         {
-            AllocationProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+            AllocationProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length == 4 && args[3] == "paint");
             return;
         }
         if (args.Length == 4 && args[0] == "probe-hitch")

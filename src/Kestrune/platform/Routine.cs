@@ -122,7 +122,10 @@ public sealed class RoutineRunner
             var r = routines[i];
             if (r.finished) continue;
             if (r.owner.IsDestroyed || !r.owner.gameObject.activeInHierarchy) { Stop(r); continue; }
+            var observer = world.observer;
+            observer?.Begin();
             if (WaitOver(r)) Step(r);
+            observer?.End(r);
         }
         if (compactNeeded)
         {

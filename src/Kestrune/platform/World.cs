@@ -31,6 +31,9 @@ public sealed class World
     private bool componentsDirty;
     private bool objectsDirty;
 
+    /// <summary>Told where each part of a frame begins and ends (the allocation probe of the benchmarks); null in play.</summary>
+    internal IStepObserver? observer;
+
     public World(int seed = 1, IInputSource? input = null) : this(seed, input, painting: false) { }
 
     private World(int seed, IInputSource? input, bool painting)
@@ -394,6 +397,7 @@ public sealed class World
             timeAsDouble += deltaTime;
 
             // 1. input
+            observer?.Begin();
             inputSource.Poll(Input, this);
             Input.pointerOverUI = UIRaycast.IsPointerOverUI(this, Input.pointerPosition);
             // what sits on top (the dialog showing) answers its keys first and takes them
@@ -403,7 +407,9 @@ public sealed class World
                 catch (Exception ex) { Log.Error($"key routing failed: {ex}"); ReportException(ex); }
             }
 
+            observer?.End("input");
             // 2. Start for components created since the last frame
+            observer?.Begin();
             if (pendingStart.Count > 0)
             {
                 startBatch.AddRange(pendingStart);
@@ -417,9 +423,12 @@ public sealed class World
                 }
                 startBatch.Clear();
             }
+            observer?.End("starting");
 
             // 3. triggers
+            observer?.Begin();
             Physics.Step();
+            observer?.End("trigger step");
 
             // 4. Update, in creation order (only components whose class has one)
             int n = updaters.Count;
@@ -427,12 +436,16 @@ public sealed class World
             {
                 var c = updaters[i];
                 if (!c.started || !c.isActiveAndEnabled) continue;
+                observer?.Begin();
                 try { c.Update(); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update on '{c.gameObject.name}' failed: {ex}"); ReportException(ex); }
+                observer?.End(c);
             }
 
             // 5. tweens
+            observer?.Begin();
             Tweens.Update(deltaTime);
+            observer?.End("tweens");
 
             // 6. routines and delayed tasks
             Routines.Tick();
@@ -443,16 +456,24 @@ public sealed class World
             {
                 var c = lateUpdaters[i];
                 if (!c.started || !c.isActiveAndEnabled) continue;
+                observer?.Begin();
                 try { c.LateUpdate(); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name}.LateUpdate on '{c.gameObject.name}' failed: {ex}"); ReportException(ex); }
+                observer?.End(c);
             }
 
             // 8. destroyed objects go
+            observer?.Begin();
             FlushDestroyed();
+            observer?.End("destroying");
+            observer?.Begin();
             audio.Update();
+            observer?.End("audio");
 
             // scene loads requested during the frame happen at its end
+            observer?.Begin();
             Scenes.ProcessPendingLoad();
+            observer?.End("scene loads");
         }
         finally
         {
@@ -479,4 +500,11 @@ public sealed class World
         foreach (var c in components)
             if (c is T t && c.isActiveAndEnabled) into.Add(t);
     }
+}
+
+/// <summary>Watches a frame's parts: <see cref="Begin"/> then <see cref="End"/> with the component or the phase's name.</summary>
+internal interface IStepObserver
+{
+    void Begin();
+    void End(object part);
 }

@@ -11,6 +11,8 @@ namespace Kestrune.Meta.Achievements;
 /// Lives in level play and turns what happens there into achievement progress: levels won (with three stars,
 /// with no ball in the hole), exploded balls and long runs, cascades, explosion streaks, items caught, boosters
 /// used, rubies earned and bosses beaten. An achievement that unlocks shows a toast.
+/// While it runs, progress is kept in memory and written when the level's result is recorded, when play is left,
+/// when the game goes to the background or closes, and at once when an achievement unlocks.
 /// </summary>
 public sealed class AchievementTracker : Component
 {
@@ -30,6 +32,7 @@ public sealed class AchievementTracker : Component
     {
         main = MainController.instance;
         store = GameAchievements.Current;
+        store.holdWrites = true;
         store.onUnlocked += OnUnlocked;
         CurrencyController.onBallanceIncreased += OnRubies;
         if (main != null)
@@ -50,7 +53,12 @@ public sealed class AchievementTracker : Component
         if (instance == this) instance = null;
         if (!listening) return;
         listening = false;
-        if (store != null) store.onUnlocked -= OnUnlocked;
+        if (store != null)
+        {
+            store.onUnlocked -= OnUnlocked;
+            store.holdWrites = false;
+            store.SaveChanged();
+        }
         CurrencyController.onBallanceIncreased -= OnRubies;
         if (main != null)
         {
@@ -97,11 +105,22 @@ public sealed class AchievementTracker : Component
 
     private void OnLevelEnded(bool won)
     {
-        if (store == null || main == null || !won) return;
-        store.Report(GameAchievements.WIN);
-        if (main.numStars >= 3) store.Report(GameAchievements.THREE_STARS);
-        if (main.numBallFallHoles == 0) store.Report(GameAchievements.NO_HOLE);
+        if (store == null) return;
+        if (main != null && won)
+        {
+            store.Report(GameAchievements.WIN);
+            if (main.numStars >= 3) store.Report(GameAchievements.THREE_STARS);
+            if (main.numBallFallHoles == 0) store.Report(GameAchievements.NO_HOLE);
+        }
+        store.SaveChanged();
     }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) store?.SaveChanged();
+    }
+
+    protected internal override void OnApplicationQuit() => store?.SaveChanged();
 
     private void OnRubies(int amount)
     {
@@ -128,5 +147,7 @@ public sealed class AchievementTracker : Component
         Sound.Play(Sound.Others.StarLevel, 0.5f);
     }
 
-    private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Num(int n) => (uint)n < SmallNumbers.Length ? SmallNumbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -41,6 +41,18 @@ public class Achievements
     /// <summary>For the game's own bookkeeping; the store never uses it.</summary>
     public int lastIndex;
 
+    /// <summary>
+    /// While true (during level play), an advance changes the record in memory only and <see cref="SaveChanged"/>
+    /// writes the changed ones, so that play does not write JSON and the disk at every explosion. A record that
+    /// unlocks is written at once, with every change before it.
+    /// </summary>
+    public bool holdWrites;
+
+    private readonly List<Achievement> unsaved = new();
+
+    /// <summary>Records advanced while writes were held and not written yet.</summary>
+    public int UnsavedCount => unsaved.Count;
+
     // ---- the game's own parts ----
 
     /// <summary>Mark the record's reward received, pay it, and tell the listeners. Does not save.</summary>
@@ -196,15 +208,37 @@ public class Achievements
     public void Increasement(string id, int step)
     {
         var ach = GetAchievement(id, out int index) ?? throw UnknownId(id);
+        Advance(index, step);
+    }
+
+    /// <summary><see cref="Increasement"/> of the record at <paramref name="index"/>.</summary>
+    protected void Advance(int index, int step)
+    {
+        var ach = achievements[index];
         long sum = (long)ach.currentStep + step;
         ach.currentStep = (int)Math.Max(0L, Math.Min(sum, ach.totalStep));
-        if (ach.currentStep == ach.totalStep)
+        bool complete = ach.currentStep == ach.totalStep;
+        if (complete)
         {
             ach.isUnlocked = true;
             onAchievementComplete?.Invoke();
         }
-        achievements[index] = ach;
-        SaveAchievement(ach);
+        if (!holdWrites)
+        {
+            SaveAchievement(ach);
+            return;
+        }
+        if (!unsaved.Contains(ach)) unsaved.Add(ach);
+        if (complete) SaveChanged();
+    }
+
+    /// <summary>Write the records changed while writes were held, and the store to disk (nothing when none changed).</summary>
+    public void SaveChanged()
+    {
+        if (unsaved.Count == 0) return;
+        foreach (var a in unsaved) StoreAchievement(a);
+        unsaved.Clear();
+        CPlayerPrefs.Save();
     }
 
     /// <summary>Advance every record that counts this event.</summary>

@@ -190,12 +190,15 @@ public sealed class GameAchievements : Achievements
     public int Report(string type, int step = 1, string? value = null)
     {
         if (step <= 0 || achievements.Count == 0) return 0;
-        var matches = GetMatchAchievement(BuildType(type, value))!;
-        if (matches.Count == 0) return 0;
-        Check(type, step, value);
+        // the records that count it, as GetMatchAchievement finds them, advanced in place (nothing allocated)
+        if (string.IsNullOrEmpty(value)) value = null;
         int unlocked = 0;
-        foreach (var r in matches)
+        int n = achievements.Count;
+        for (int i = 0; i < n; i++)
         {
+            var r = achievements[i];
+            if (r.isUnlocked || r.type == null || !Counts(r.type, type, value)) continue;
+            Advance(i, step);
             if (!r.isUnlocked) continue;
             unlocked++;
             unlockedNow++;

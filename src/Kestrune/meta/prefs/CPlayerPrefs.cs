@@ -13,11 +13,20 @@ namespace Kestrune.Meta.Prefs;
 /// the text itself, encrypted under a password derived from its key (<see cref="getEncryptionPassword"/>).
 /// Doubles are kept readable. A value that is missing, or that does not decrypt or parse (a damaged or foreign
 /// file), reads as the default the caller passes.
+/// Reading and writing numbers, and reading text that has not changed, allocate nothing once a key has been used:
+/// the values are encrypted and decrypted in kept buffers, the store keeps each value's characters in its own
+/// buffer, and each key's password and last text read are kept.
 /// </summary>
 public static class CPlayerPrefs
 {
     private static Dictionary<string, string>? keyHashs;
     private static Dictionary<string, int>? xorOperands;
+    // per stored key: the password its value is encrypted under, and the last text read from it
+    private static readonly Dictionary<string, string> passwords = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> lastRead = new(StringComparer.Ordinal);
+    // work buffers for plain and encrypted characters
+    private static char[] plainChars = new char[256];
+    private static char[] cipherChars = new char[512];
     private static PrefsSettings settings = PrefsSettings.Default;
     private static PrefsCipher cipher = new(PrefsSettings.Default.CipherSalt);
     private static int salt = PrefsSettings.Default.Salt;
@@ -41,6 +50,7 @@ public static class CPlayerPrefs
         settings = newSettings;
         cipher = new PrefsCipher(newSettings.CipherSalt);
         setSalt(newSettings.Salt);
+        passwords.Clear();
     }
 
     /// <summary>
@@ -72,6 +82,8 @@ public static class CPlayerPrefs
     {
         keyHashs = null;
         xorOperands = null;
+        passwords.Clear();
+        lastRead.Clear();
         unreadableReported.Clear();
         saveFailureShown = false;
     }
@@ -146,8 +158,14 @@ public static class CPlayerPrefs
             int x = computeXorOperand(key, hk);
             val = unchecked((computePlusOperand(x) + val) ^ x);
         }
-        if (_useRijndael) Store.SetString(hk, encrypt(hk, val.ToString(CultureInfo.InvariantCulture)));
-        else Store.SetInt(hk, val);
+        if (!_useRijndael)
+        {
+            Store.SetInt(hk, val);
+            return;
+        }
+        Span<char> digits = stackalloc char[16];
+        val.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        StoreEncrypted(hk, digits[..n]);
     }
 
     public static int GetInt(string key) => GetInt(key, 0);
@@ -157,47 +175,82 @@ public static class CPlayerPrefs
     public static void SetString(string key, string val)
     {
         ArgumentNullException.ThrowIfNull(val);
+        SetText(key, val);
+    }
+
+    /// <summary>Store text (masked, then encrypted, as the modes say).</summary>
+    private static void SetText(string key, ReadOnlySpan<char> val)
+    {
         string hk = hashedKey(key);
         if (_useXor)
         {
             int x = computeXorOperand(key, hk);
             int p = computePlusOperand(x);
-            val = string.Create(val.Length, (val, x, p), static (chars, s) =>
-            {
-                for (int i = 0; i < chars.Length; i++) chars[i] = unchecked((char)((s.p + s.val[i]) ^ s.x));
-            });
+            var masked = Plain(val.Length);
+            for (int i = 0; i < val.Length; i++) masked[i] = unchecked((char)((p + val[i]) ^ x));
+            val = masked;
         }
-        if (_useRijndael) val = encrypt(hk, val);
-        Store.SetString(hk, val);
+        if (_useRijndael) StoreEncrypted(hk, val);
+        else Store.SetText(hk, val);
+    }
+
+    private static void StoreEncrypted(string hk, ReadOnlySpan<char> plain)
+    {
+        int need = PrefsCipher.CipherLength(plain.Length);
+        if (cipherChars.Length < need) cipherChars = new char[Math.Max(need, 2 * cipherChars.Length)];
+        int n = cipher.Encrypt(plain, Password(hk), cipherChars);
+        Store.SetText(hk, cipherChars.AsSpan(0, n));
+    }
+
+    private static Span<char> Plain(int length)
+    {
+        if (plainChars.Length < length) plainChars = new char[Math.Max(length, 2 * plainChars.Length)];
+        return plainChars.AsSpan(0, length);
     }
 
     public static string GetString(string key) => GetString(key, "");
 
     public static string GetString(string key, string defaultValue)
     {
+        var text = ReadText(key, out var state);
+        if (state == ReadState.Absent) return defaultValue;
+        if (state == ReadState.Unreadable) return Unreadable(key, defaultValue);
+        // the same text as last time is the same string (nothing allocated)
+        if (lastRead.TryGetValue(key, out var last) && text.SequenceEqual(last)) return last;
+        last = new string(text);
+        lastRead[key] = last;
+        return last;
+    }
+
+    private enum ReadState { Absent, Unreadable, Read }
+
+    /// <summary>The plain text stored under the key, in a work buffer valid until the next read or write.</summary>
+    private static ReadOnlySpan<char> ReadText(string key, out ReadState state)
+    {
         string hk = hashedKey(key);
         var kind = Store.KindOf(hk);
-        if (kind == PreferenceKind.None) return defaultValue;
-        string s;
-        if (kind != PreferenceKind.String) return Unreadable(key, defaultValue);
+        state = kind == PreferenceKind.None ? ReadState.Absent : ReadState.Unreadable;
+        if (kind != PreferenceKind.String || !Store.TryGetText(hk, out var stored)) return default;
+        Span<char> text;
         if (_useRijndael)
         {
-            if (!cipher.TryDecrypt(Store.GetString(hk), getEncryptionPassword(hk), out s)) return Unreadable(key, defaultValue);
+            text = Plain(PrefsCipher.MaxPlainLength(stored.Length));
+            if (!cipher.TryDecrypt(stored, Password(hk), text, out int n)) return default;
+            text = text[..n];
         }
         else
         {
-            s = Store.GetString(hk);
+            text = Plain(stored.Length);
+            stored.CopyTo(text);
         }
-        if (_useXor && s.Length > 0)
+        if (_useXor && text.Length > 0)
         {
             int x = computeXorOperand(key, hk);
             int p = computePlusOperand(x);
-            s = string.Create(s.Length, (s, x, p), static (chars, t) =>
-            {
-                for (int i = 0; i < chars.Length; i++) chars[i] = unchecked((char)((t.x ^ t.s[i]) - t.p));
-            });
+            for (int i = 0; i < text.Length; i++) text[i] = unchecked((char)((x ^ text[i]) - p));
         }
-        return s;
+        state = ReadState.Read;
+        return text;
     }
 
     public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
@@ -205,29 +258,46 @@ public static class CPlayerPrefs
     /// <summary>True only for a stored 1; the default when nothing readable is stored.</summary>
     public static bool GetBool(string key, bool defaultValue) => TryGetInt(key, out int v) ? v == 1 : defaultValue;
 
-    public static void SetLong(string key, long val) => SetString(key, val.ToString(CultureInfo.InvariantCulture));
+    public static void SetLong(string key, long val)
+    {
+        Span<char> digits = stackalloc char[24];
+        val.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        SetText(key, digits[..n]);
+    }
 
     public static long GetLong(string key, long defaultValue = 0)
     {
-        string s = GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture));
-        return long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : Unreadable(key, defaultValue);
+        var text = ReadText(key, out var state);
+        if (state == ReadState.Absent) return defaultValue;
+        return state == ReadState.Read && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : Unreadable(key, defaultValue);
     }
 
-    public static void SetFloat(string key, float val) => SetString(key, val.ToString(CultureInfo.InvariantCulture));
+    public static void SetFloat(string key, float val)
+    {
+        Span<char> digits = stackalloc char[48];
+        val.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        SetText(key, digits[..n]);
+    }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        string s = GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture));
-        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : Unreadable(key, defaultValue);
+        var text = ReadText(key, out var state);
+        if (state == ReadState.Absent) return defaultValue;
+        return state == ReadState.Read && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : Unreadable(key, defaultValue);
     }
 
     /// <summary>Stored readable under the key as given: neither encrypted nor hashed.</summary>
-    public static void SetDouble(string key, double value) => Store.SetString(key, DoubleToString(value));
+    public static void SetDouble(string key, double value)
+    {
+        Span<char> digits = stackalloc char[48];
+        value.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+        Store.SetText(key, digits[..n]);
+    }
 
     /// <summary>The stored double; 0 for a key holding empty text; the default when absent or unreadable.</summary>
     public static double GetDouble(string key, double defaultValue = 0.0)
     {
-        string s = Store.GetString(key, DoubleToString(defaultValue));
+        if (!Store.TryGetText(key, out var s)) return defaultValue;
         if (s.Length == 0) return 0.0;
         return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : Unreadable(key, defaultValue);
     }
@@ -247,10 +317,21 @@ public static class CPlayerPrefs
 
     public static string getEncryptionPassword(string key) => hashSum(key + salt.ToString(CultureInfo.InvariantCulture));
 
-    public static string encrypt(string cKey, string data) => cipher.Encrypt(data, getEncryptionPassword(cKey));
+    public static string encrypt(string cKey, string data) => cipher.Encrypt(data, Password(cKey));
 
     /// <summary>The plain text stored under <paramref name="cKey"/>; throws when it is not a value of ours.</summary>
-    public static string decrypt(string cKey) => cipher.Decrypt(Store.GetString(cKey), getEncryptionPassword(cKey));
+    public static string decrypt(string cKey) => cipher.Decrypt(Store.GetString(cKey), Password(cKey));
+
+    /// <summary><see cref="getEncryptionPassword"/>, worked out once per stored key.</summary>
+    private static string Password(string cKey)
+    {
+        if (!passwords.TryGetValue(cKey, out var password))
+        {
+            password = getEncryptionPassword(cKey);
+            passwords.Add(cKey, password);
+        }
+        return password;
+    }
 
     public static string hashedKey(string key)
     {
@@ -281,7 +362,8 @@ public static class CPlayerPrefs
     {
         if (salt == value) return;
         salt = value;
-        xorOperands = null; // the operands were computed from the old salt
+        xorOperands = null; // the operands and passwords were computed from the old salt
+        passwords.Clear();
     }
 
     public static void useRijndael(bool value) => _useRijndael = value;
@@ -304,9 +386,16 @@ public static class CPlayerPrefs
         int v;
         if (_useRijndael)
         {
-            if (kind != PreferenceKind.String
-                || !cipher.TryDecrypt(Store.GetString(hk), getEncryptionPassword(hk), out var text)
-                || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out v))
+            var text = Plain(0);
+            ReadOnlySpan<char> stored = default;
+            bool read = kind == PreferenceKind.String && Store.TryGetText(hk, out stored);
+            if (read)
+            {
+                text = Plain(PrefsCipher.MaxPlainLength(stored.Length));
+                read = cipher.TryDecrypt(stored, Password(hk), text, out int n);
+                text = text[..n];
+            }
+            if (!read || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out v))
             {
                 Unreadable(key, 0);
                 return false;

@@ -9,22 +9,31 @@ namespace Kestrune.Meta.Prefs;
 /// encrypted with AES-256 in CBC mode with PKCS#7 padding and given back as standard Base64. Key and IV come from
 /// PBKDF2 with HMAC-SHA1 over the password (as UTF-8) and the 13-byte cipher salt, 1000 iterations:
 /// the first 32 derived bytes are the key, the next 16 the IV.
-/// The derivation is the slow part, so each password's key and IV are derived once and kept.
+/// The derivation is the slow part, so each password's key and IV are derived once and kept, with a block
+/// transform made once per key: the chaining and padding are done here over that transform into buffers that are
+/// kept, so that encrypting and decrypting into the caller's characters allocate nothing.
 /// </summary>
 public sealed class PrefsCipher
 {
     public const int Iterations = 1000;
     public const int KeyLength = 32;
     public const int IvLength = 16;
+    private const int Block = 16;
 
-    private sealed class Entry(Aes aes, byte[] iv)
+    private sealed class Entry(ICryptoTransform encryptor, ICryptoTransform decryptor, byte[] iv)
     {
-        public readonly Aes aes = aes;
+        public readonly ICryptoTransform encryptor = encryptor;
+        public readonly ICryptoTransform decryptor = decryptor;
         public readonly byte[] iv = iv;
     }
 
     private readonly byte[] salt;
     private readonly Dictionary<string, Entry> derived = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    // work buffers: the message in bytes, the other side of the transform, one block
+    private byte[] plainBytes = new byte[256];
+    private byte[] cipherBytes = new byte[256];
+    private readonly byte[] chain = new byte[Block];
 
     public PrefsCipher(ReadOnlySpan<byte> salt)
     {
@@ -36,13 +45,44 @@ public sealed class PrefsCipher
     /// <summary>How many passwords have had their key derived (each only once).</summary>
     public int DerivedCount => derived.Count;
 
+    /// <summary>How many characters the Base64 ciphertext of a text of <paramref name="plainLength"/> characters has.</summary>
+    public static int CipherLength(int plainLength) => (PaddedLength(plainLength) + 2) / 3 * 4;
+
+    /// <summary>The most characters the plain text of a ciphertext of <paramref name="cipherLength"/> characters can have.</summary>
+    public static int MaxPlainLength(int cipherLength) => cipherLength / 4 * 3 / 2;
+
+    private static int PaddedLength(int plainLength) => (2 * plainLength / Block + 1) * Block;
+
     public string Encrypt(string plainText, string password)
     {
         ArgumentNullException.ThrowIfNull(plainText);
+        return string.Create(CipherLength(plainText.Length), (this, plainText, password), static (chars, s) => s.Item1.Encrypt(s.plainText, s.password, chars));
+    }
+
+    /// <summary>Encrypt into <paramref name="destination"/>, which holds at least <see cref="CipherLength"/> characters; returns how many were written.</summary>
+    public int Encrypt(ReadOnlySpan<char> plainText, string password, Span<char> destination)
+    {
+        int padded = PaddedLength(plainText.Length);
+        if (destination.Length < CipherLength(plainText.Length)) throw new ArgumentException("The destination is too short for the ciphertext.", nameof(destination));
         var entry = Derive(password);
-        var plain = new byte[2 * plainText.Length];
-        for (int i = 0; i < plainText.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(plain.AsSpan(2 * i), plainText[i]);
-        return Convert.ToBase64String(entry.aes.EncryptCbc(plain, entry.iv, PaddingMode.PKCS7));
+        lock (gate)
+        {
+            Reserve(padded);
+            var plain = plainBytes.AsSpan(0, padded);
+            for (int i = 0; i < plainText.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(plain[(2 * i)..], plainText[i]);
+            plain[(2 * plainText.Length)..].Fill((byte)(padded - 2 * plainText.Length));
+            // CBC: each block is mixed with the ciphertext before it (the IV for the first)
+            ReadOnlySpan<byte> previous = entry.iv;
+            for (int at = 0; at < padded; at += Block)
+            {
+                for (int i = 0; i < Block; i++) chain[i] = (byte)(plain[at + i] ^ previous[i]);
+                entry.encryptor.TransformBlock(chain, 0, Block, cipherBytes, at);
+                previous = cipherBytes.AsSpan(at, Block);
+            }
+            if (!Convert.TryToBase64Chars(cipherBytes.AsSpan(0, padded), destination, out int written))
+                throw new InvalidOperationException("The ciphertext did not fit its Base64 length.");
+            return written;
+        }
     }
 
     /// <summary>The plain text, or an exception (<see cref="FormatException"/>, <see cref="CryptographicException"/>) for text that is not ours.</summary>
@@ -54,36 +94,69 @@ public sealed class PrefsCipher
     {
         plainText = "";
         if (string.IsNullOrEmpty(cipherText)) return false;
-        var bytes = new byte[cipherText.Length / 4 * 3 + 3];
-        if (!Convert.TryFromBase64String(cipherText, bytes, out int length)) return false;
-        if (length == 0 || length % 16 != 0) return false;
-        var entry = Derive(password);
-        byte[] plain;
-        try
-        {
-            plain = entry.aes.DecryptCbc(bytes.AsSpan(0, length), entry.iv, PaddingMode.PKCS7);
-        }
-        catch (CryptographicException)
-        {
-            return false;
-        }
-        if (plain.Length % 2 != 0) return false;
-        plainText = string.Create(plain.Length / 2, plain, static (chars, src) =>
-        {
-            for (int i = 0; i < chars.Length; i++) chars[i] = (char)BinaryPrimitives.ReadUInt16LittleEndian(src.AsSpan(2 * i));
-        });
+        var chars = new char[MaxPlainLength(cipherText.Length)];
+        if (!TryDecrypt(cipherText, password, chars, out int length)) return false;
+        plainText = new string(chars, 0, length);
         return true;
+    }
+
+    /// <summary>
+    /// Decrypt into <paramref name="destination"/>, which holds at least <see cref="MaxPlainLength"/> characters;
+    /// false (nothing written) for text that is not a ciphertext of ours under this password.
+    /// </summary>
+    public bool TryDecrypt(ReadOnlySpan<char> cipherText, string password, Span<char> destination, out int written)
+    {
+        written = 0;
+        if (cipherText.IsEmpty) return false;
+        var entry = Derive(password);
+        lock (gate)
+        {
+            Reserve(cipherText.Length / 4 * 3 + 3);
+            if (!Convert.TryFromBase64Chars(cipherText, cipherBytes, out int length)) return false;
+            if (length == 0 || length % Block != 0) return false;
+            ReadOnlySpan<byte> previous = entry.iv;
+            for (int at = 0; at < length; at += Block)
+            {
+                entry.decryptor.TransformBlock(cipherBytes, at, Block, chain, 0);
+                for (int i = 0; i < Block; i++) plainBytes[at + i] = (byte)(chain[i] ^ previous[i]);
+                previous = cipherBytes.AsSpan(at, Block);
+            }
+            // PKCS#7: the last byte tells how many bytes of padding, each of that value
+            int pad = plainBytes[length - 1];
+            if (pad < 1 || pad > Block) return false;
+            for (int i = length - pad; i < length; i++)
+                if (plainBytes[i] != pad) return false;
+            int bytes = length - pad;
+            if (bytes % 2 != 0) return false;
+            if (destination.Length < bytes / 2) throw new ArgumentException("The destination is too short for the plain text.", nameof(destination));
+            for (int i = 0; i < bytes / 2; i++) destination[i] = (char)BinaryPrimitives.ReadUInt16LittleEndian(plainBytes.AsSpan(2 * i));
+            written = bytes / 2;
+            return true;
+        }
+    }
+
+    private void Reserve(int bytes)
+    {
+        if (plainBytes.Length >= bytes) return;
+        int n = Math.Max(bytes, 2 * plainBytes.Length);
+        plainBytes = new byte[n];
+        cipherBytes = new byte[n];
     }
 
     private Entry Derive(string password)
     {
         ArgumentNullException.ThrowIfNull(password);
-        if (derived.TryGetValue(password, out var entry)) return entry;
-        var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyLength + IvLength);
-        var aes = Aes.Create();
-        aes.Key = bytes[..KeyLength];
-        entry = new Entry(aes, bytes[KeyLength..]);
-        derived.Add(password, entry);
-        return entry;
+        lock (gate)
+        {
+            if (derived.TryGetValue(password, out var entry)) return entry;
+            var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyLength + IvLength);
+            using var aes = Aes.Create();
+            aes.Mode = CipherMode.ECB;
+            aes.Padding = PaddingMode.None;
+            aes.Key = bytes[..KeyLength];
+            entry = new Entry(aes.CreateEncryptor(), aes.CreateDecryptor(), bytes[KeyLength..]);
+            derived.Add(password, entry);
+            return entry;
+        }
     }
 }

@@ -105,6 +105,8 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
     public float GetFloat(string key, float defaultValue = 0f) => table.GetFloat(key, defaultValue);
     public void SetString(string key, string value) => table.Set(key, PreferenceValue.OfString(value));
     public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
+    public void SetText(string key, ReadOnlySpan<char> value) => table.SetText(key, value);
+    public bool TryGetText(string key, out ReadOnlySpan<char> value) => table.TryGetText(key, out value);
 
     // ---- disk ----
 

@@ -33,6 +33,21 @@ public interface IPreferenceStorage
     void SetString(string key, string value);
     string GetString(string key, string defaultValue = "");
 
+    /// <summary>Store text given as characters; a store that keeps a buffer per value reuses it (nothing allocated).</summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
+    /// <summary>The text under the key, valid until the store next changes; false when absent or not text.</summary>
+    bool TryGetText(string key, out ReadOnlySpan<char> value)
+    {
+        if (KindOf(key) != PreferenceKind.String)
+        {
+            value = default;
+            return false;
+        }
+        value = GetString(key).AsSpan();
+        return true;
+    }
+
     /// <summary>Write the store to disk now. False when it could not be written (the reason is logged).</summary>
     bool Save();
 

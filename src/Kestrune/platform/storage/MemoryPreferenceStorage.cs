@@ -21,6 +21,8 @@ public sealed class MemoryPreferenceStorage : IPreferenceStorage
     public float GetFloat(string key, float defaultValue = 0f) => Table.GetFloat(key, defaultValue);
     public void SetString(string key, string value) => Table.Set(key, PreferenceValue.OfString(value));
     public string GetString(string key, string defaultValue = "") => Table.GetString(key, defaultValue);
+    public void SetText(string key, ReadOnlySpan<char> value) => Table.SetText(key, value);
+    public bool TryGetText(string key, out ReadOnlySpan<char> value) => Table.TryGetText(key, out value);
 
     public bool Save()
     {

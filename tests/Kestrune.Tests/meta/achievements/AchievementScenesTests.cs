@@ -79,6 +79,73 @@ public sealed class AchievementScenesTests : IDisposable
         Assert.False(store.GetAchievement("boss_boss4")!.isUnlocked);
     }
 
+    /// <summary>A run of <paramref name="balls"/> chain balls explodes, as the level controller hears of it from the chain.</summary>
+    private static void Explode(HeadlessRunner run, int balls)
+    {
+        var main = MainController.instance;
+        Assert.True(run.Until(() => main.sphereControllers.Count > 0 && main.sphereControllers[0].spheres.Count >= balls, 20f), "no chain");
+        main.BigExplode(main.sphereControllers[0].spheres.Take(balls).ToList());
+    }
+
+    /// <summary>The record as it is in the preference store now (what a restart would read), or null.</summary>
+    private static Velmora.Achievement? Stored(string id) => GameAchievements.Current.GetAchievementFromPref(id);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_play_keeps_progress_in_memory_and_writes_it_when_the_result_is_recorded(bool win)
+    {
+        var prefs = FreshPrefs.Install();
+        GameAchievements.Forget();
+        var run = Boot(new BootOptions(Seed: 3, Level: 1));
+        var main = MainController.instance;
+        run.Frames(5);
+        var store = GameAchievements.Current;
+        int saves = prefs.SaveCount;
+
+        // explosions that unlock nothing: counted, not written
+        Explode(run, 3);
+        Explode(run, 4);
+        Assert.Equal(7, store.GetAchievement("explode_500")!.currentStep);
+        Assert.Null(Stored("explode_500"));
+        Assert.Equal(saves, prefs.SaveCount);
+        Assert.Equal(2, store.UnsavedCount);
+
+        // the result is recorded: the progress goes to the store and the disk with it
+        if (win) main.OnWin();
+        else main.OnComplete();
+        Assert.True(run.Until(() => main.status == MainController.Status.Completed, 5f));
+        Assert.Equal(7, Stored("explode_500")!.currentStep);
+        Assert.Equal(win, Stored("first_win")?.isUnlocked ?? false);
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.True(prefs.SaveCount > saves);
+    }
+
+    [Fact]
+    public void An_unlock_is_written_at_once_and_leaving_play_writes_what_is_left()
+    {
+        var prefs = FreshPrefs.Install();
+        GameAchievements.Forget();
+        var run = Boot(new BootOptions(Seed: 3, Level: 1));
+        var main = MainController.instance;
+        run.Frames(5);
+        Explode(run, 3);
+        // a run of six unlocks its record: it and the explosions before it are on disk now
+        int saves = prefs.SaveCount;
+        Explode(run, 6);
+        Assert.True(Stored("run_6")!.isUnlocked);
+        Assert.Equal(9, Stored("explode_500")!.currentStep);
+        Assert.True(prefs.SaveCount > saves);
+
+        Explode(run, 2);
+        Assert.Equal(9, Stored("explode_500")!.currentStep);
+        // leaving the level (back to the map, a restart, the window closing) writes the rest
+        LevelEndScene.TearDown(run.World);
+        running = null;
+        Assert.Equal(11, Stored("explode_500")!.currentStep);
+        Assert.False(GameAchievements.Current.holdWrites);
+    }
+
     [Fact]
     public void Rubies_and_boosters_of_level_play_count_but_those_of_another_world_do_not()
     {

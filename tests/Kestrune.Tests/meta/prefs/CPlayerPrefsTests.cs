@@ -306,6 +306,33 @@ public class CPlayerPrefsTests
     }
 
     [Fact]
+    public void Unchanged_text_reads_as_the_same_string_and_changed_text_as_the_new_one()
+    {
+        var store = FreshPrefs.Install();
+        CPlayerPrefs.SetString("achievement_x", "{\"progress\":3}");
+        string first = CPlayerPrefs.GetString("achievement_x");
+        Assert.Same(first, CPlayerPrefs.GetString("achievement_x"));
+        CPlayerPrefs.SetString("achievement_x", "{\"progress\":4}");
+        Assert.Equal("{\"progress\":4}", CPlayerPrefs.GetString("achievement_x"));
+        // a value changed behind the facade's back (another key's text copied over it) reads as what is stored
+        CPlayerPrefs.SetString("other", "{\"progress\":5}");
+        store.SetString("achievement_x", CPlayerPrefs.encrypt("achievement_x", "{\"progress\":6}"));
+        Assert.Equal("{\"progress\":6}", CPlayerPrefs.GetString("achievement_x"));
+        Assert.Equal("{\"progress\":5}", CPlayerPrefs.GetString("other"));
+        // numbers written over and over keep reading back through the reused buffers
+        for (long v = -3; v <= 3; v++)
+        {
+            CPlayerPrefs.SetLong("big", v * 10_000_000_000L);
+            CPlayerPrefs.SetFloat("f", v / 4f);
+            CPlayerPrefs.SetDouble("d", v / 3.0);
+            Assert.Equal(v * 10_000_000_000L, CPlayerPrefs.GetLong("big"));
+            Assert.Equal(v / 4f, CPlayerPrefs.GetFloat("f"));
+            Assert.Equal(v / 3.0, CPlayerPrefs.GetDouble("d"));
+        }
+        Assert.Equal(2.5, CPlayerPrefs.GetDouble("absent", 2.5));
+    }
+
+    [Fact]
     public void Each_password_is_derived_once()
     {
         FreshPrefs.Install();
