@@ -45,12 +45,15 @@ public partial class BallShooter
         var input = world.Input;
         float dt = world.unscaledDeltaTime;
         // the mouse moved: it aims again
+        // (the first frame only learns where the pointer is: that is no move)
+        bool pointerMoved = input.pointerPosition != lastPointer && !float.IsNaN(lastPointer.X);
         if (input.pointerPosition != lastPointer)
         {
-            if (!float.IsNaN(lastPointer.X)) aimingByKeys = false;
+            if (pointerMoved) aimingByKeys = false;
             lastPointer = input.pointerPosition;
         }
         if (!IsAimable()) return;
+        if (pointerMoved && !aimingByKeys) TurnToPointer();
         float turn = (input.GetKey(Key.Left) || input.GetKey(Key.GamepadLeft) ? 1f : 0f) - (input.GetKey(Key.Right) || input.GetKey(Key.GamepadRight) ? 1f : 0f);
         var stick = input.stick;
         bool slide = type is Type.Up or Type.Down;
@@ -85,6 +88,23 @@ public partial class BallShooter
         aimingByKeys = true;
         if (slide) Shoot(new Vector3(mount.position.X, mount.position.Y + 5f, 0f));
         else Shoot(mount.position + KeyDirection() * 5f);
+    }
+
+    /// <summary>
+    /// A mouse over the board turns the turning cannon toward it, so the barrel and the aim guide agree before the
+    /// shot; over a button or outside the window it stays as it is.
+    /// </summary>
+    private void TurnToPointer()
+    {
+        if (type != Type.Rotate) return;
+        var input = world.Input;
+        if (!input.pointerInside || input.pointerOverUI) return;
+        var d = TouchPoint() - mount.position;
+        d.Z = 0f;
+        var dir = MathX.Unit(d);
+        if (dir == Vector3.Zero) return;
+        currentDirection = dir;
+        mount.rotation = MathX.RotationZ(MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg - 90f);
     }
 
     /// <summary>The level is being played and nothing covers it: the keys may turn the cannon.</summary>

@@ -152,4 +152,59 @@ public sealed class AimGuideTests
         scene.runner.Frame();
         Assert.Contains(guide.dots, d => d.enabled);
     }
+
+    private static float AngleOf(Vector3 d) => MathF.Atan2(d.Y, d.X) * MathX.Rad2Deg;
+
+    private static float MountAngle(BallShooter shooter) => AngleOf(Vector3.Transform(Vector3.UnitY, shooter.mount.rotation));
+
+    [Fact]
+    public void A_mouse_moving_over_the_board_turns_the_barrel_toward_it_and_the_shot_goes_that_way()
+    {
+        using var scene = new CannonScene();
+        CannonScene.Census((T.Sphere1, 1), (T.Sphere2, 1));
+        // the cannon sits at (0, -1): a pointer to its right and level with it means straight right
+        scene.input.MovePointer(CannonScene.Screen(new Vector3(3f, -1f, 0f)));
+        scene.runner.Frame();
+        Assert.Equal(0f, MountAngle(scene.shooter), 0);
+        Assert.Equal(0f, AngleOf(scene.shooter.currentDirection), 0);
+        Assert.False(scene.shooter.aimingByKeys);
+
+        // up and to the left: the barrel follows without a click, and no ball leaves
+        scene.input.MovePointer(CannonScene.Screen(new Vector3(-2f, 1f, 0f)));
+        scene.runner.Frame();
+        Assert.Equal(135f, MountAngle(scene.shooter), 0);
+        Assert.Equal(0, scene.main.stats.shots);
+
+        var ball = scene.Current!;
+        scene.input.PointerDown(CannonScene.Screen(new Vector3(-2f, 1f, 0f)));
+        scene.runner.Frame();
+        scene.input.PointerUp();
+        Assert.Equal(Sphere.Status.Flying, ball.status);
+        Assert.Equal(135f, AngleOf(ball.flyingDirection), 0);
+    }
+
+    [Fact]
+    public void Under_a_dialog_or_after_the_keys_took_over_a_resting_mouse_leaves_the_barrel_alone()
+    {
+        using var scene = new CannonScene();
+        CannonScene.Census((T.Sphere1, 1), (T.Sphere2, 1));
+        scene.input.MovePointer(CannonScene.Screen(new Vector3(3f, -1f, 0f)));
+        scene.runner.Frame();
+        Assert.Equal(0f, MountAngle(scene.shooter), 0);
+
+        // the keys turn it; the mouse, not moving, does not pull it back
+        scene.input.KeyDown(Key.Left);
+        scene.runner.Frames(15);
+        scene.input.KeyUp(Key.Left);
+        scene.runner.Frames(3);
+        Assert.True(scene.shooter.aimingByKeys);
+        Assert.Equal(30f, MountAngle(scene.shooter), 0);
+
+        // a move under the pause dialog turns nothing
+        Kestrune.UI.Dialogs.DialogController.instance.ShowDialog(Kestrune.UI.Dialogs.DialogType.Pause, Kestrune.UI.Dialogs.DialogShow.REPLACE_CURRENT);
+        scene.runner.Frame();
+        scene.input.MovePointer(CannonScene.Screen(new Vector3(-3f, -1f, 0f)));
+        scene.runner.Frames(2);
+        Assert.Equal(30f, MountAngle(scene.shooter), 0);
+    }
 }

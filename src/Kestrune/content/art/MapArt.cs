@@ -667,7 +667,7 @@ public static partial class MapArt
         var t = NewTexture("pill", w, h);
         float r = h / 2f - 2f;
         PaintShape(t, (x, y) => Box(x, y, w / 2f, h / 2f, w / 2f - 2f, h / 2f - 2f, r),
-            (x, y, d) => new Vector4(0.06f, 0.08f, 0.14f, 0.72f), new Vector4(1f, 0.88f, 0.55f, 0.9f), 2.5f);
+            (x, y, d) => new Vector4(0.06f, 0.08f, 0.14f, 0.93f), new Vector4(1f, 0.88f, 0.55f, 0.9f), 2.5f);
         return new Sprite(t, IconPpu);
     });
 
