@@ -24,7 +24,7 @@ internal static class Boot
     /// </summary>
     public static World CreateWorld(CommandLine o, bool headless)
     {
-        if (!headless)
+        if (!headless && !o.BenchBoard)
         {
             OpenStore();
             Services.Analytics = new FileAnalytics();

@@ -16,6 +16,8 @@ internal sealed class CommandLine
     public bool FramesGiven;
     /// <summary>Draw every frame into the render target and copy it to the window (the way screenshots are drawn), to compare.</summary>
     public bool AlwaysRenderTarget;
+    /// <summary>Level play on the bench board: two paths of 150 balls each (saves nothing).</summary>
+    public bool BenchBoard;
     public int? Scene;
     public int? Level;
     public bool Headless;
@@ -56,6 +58,8 @@ internal sealed class CommandLine
           --result-seconds T   a headless run goes on T game seconds on the result screen
                                (within --seconds) before it stops
           --stats              print frame timings and allocations at exit
+          --bench-board        level play on a crowded board made to measure drawing: two long paths of
+                               150 balls each (progress and settings are neither read nor saved)
           --render-target      draw every frame through an off-screen target and copy it to the window
                                (as screenshot frames are drawn; to compare with drawing straight to it)
           --soak MINUTES       window soak: level play with the bot, replayed every --soak-replay
@@ -105,6 +109,7 @@ internal sealed class CommandLine
                     break;
                 case "--stats": o.Stats = true; break;
                 case "--render-target": o.AlwaysRenderTarget = true; break;
+                case "--bench-board": o.BenchBoard = true; break;
                 case "--soak":
                     o.SoakMinutes = float.Parse(Next(), CultureInfo.InvariantCulture);
                     if (!(o.SoakMinutes > 0) || float.IsInfinity(o.SoakMinutes)) throw new ArgumentException("--soak takes the minutes it lasts.");

@@ -28,6 +28,7 @@ internal sealed class KestruneGame : Game
     private int windowedWidth, windowedHeight;
     private readonly ShutdownSignals? signals;
     private readonly WindowSoak? soak;
+    private readonly BenchBoard? bench;
 
     public int ExitCode { get; private set; }
 
@@ -44,6 +45,7 @@ internal sealed class KestruneGame : Game
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
         if (options.SoakMinutes > 0) soak = new WindowSoak(options.SoakMinutes, options.SoakReplaySeconds);
+        if (options.BenchBoard) bench = new BenchBoard();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedWidth,
@@ -154,6 +156,7 @@ internal sealed class KestruneGame : Game
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null || options.StepPerFrame || options.FramesGiven) dt = 1f / 60f;
         world.Step(dt);
+        bench?.AfterStep();
         if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);

@@ -49,8 +49,14 @@ public static class Program
         }
 
         Audio.DesktopAudio.BeginOpening();
-        // the window's size and place are settings: the store is open before the window
-        Boot.OpenStore();
+        if (options.BenchBoard)
+        {
+            Kestrune.Chain.LevelLoader.FolderOverride = BenchBoard.Folder;
+            options.Level = 1;
+            options.Scene = null;
+        }
+        // the window's size and place are settings: the store is open before the window (the bench board keeps them in memory)
+        if (!options.BenchBoard) Boot.OpenStore();
         using var signals = ShutdownSignals.Listen();
         try
         {
