@@ -10,7 +10,8 @@ namespace Kestrune.LevelValidator;
 /// <summary>What one headless play of one level with one seed came to.</summary>
 public sealed record PlayResult(
     int level, int seed, string result, int stars, int score, int target,
-    double gameSeconds, int ballsInHole, int offersShown, int continuesBought, int shots, int bossesBeaten, string? error)
+    double gameSeconds, int ballsInHole, int offersShown, int continuesBought, int shots, int bossesBeaten, string? error,
+    float speed = 0f, int bossHits = 0, int bossShots = 0)
 {
     /// <summary>Won without buying a second chance.</summary>
     public bool CleanWin => result == "won" && continuesBought == 0;
@@ -23,9 +24,12 @@ public static class Play
     {
         LevelLoader.FolderOverride = levelsDir;
         int target = 0;
+        float speed = 0f;
         try
         {
-            target = LevelLoader.Load(level).score;
+            var record = LevelLoader.Load(level);
+            target = record.score;
+            speed = record.speed;
             ShopObjects.InstallDesktopTestServices();
             var world = GameBoot.CreateWorld(new BootOptions(seed, GameBoot.PlayScene, level, Autoplay: true));
             var runner = new HeadlessRunner(world);
@@ -40,13 +44,17 @@ public static class Play
             var answers = new List<AutoPlayerDialogs>();
             world.FindObjectsOfType(answers);
             foreach (var d in answers) bought += d.continuesBought;
+            var bots = new List<AutoPlayer>();
+            world.FindObjectsOfType(bots);
+            int bossShots = bots.Sum(b => b.bossShots);
             return new PlayResult(level, seed, result, main?.progress?.GetReachedTarget() ?? 0, ScoreNumber.instance?.Number ?? 0, target,
                 Math.Round(world.timeAsDouble, 1), stats.ballsInHole, stats.offersShown, bought, stats.shots, stats.bossesBeaten,
-                world.Exceptions.Count > 0 ? world.Exceptions[0].GetType().Name + ": " + world.Exceptions[0].Message : null);
+                world.Exceptions.Count > 0 ? world.Exceptions[0].GetType().Name + ": " + world.Exceptions[0].Message : null,
+                speed, stats.bossHits, bossShots);
         }
         catch (Exception ex) when (ex is LevelFormatException or InvalidOperationException or IOException)
         {
-            return new PlayResult(level, seed, "error", 0, 0, target, 0, 0, 0, 0, 0, 0, ex.Message);
+            return new PlayResult(level, seed, "error", 0, 0, target, 0, 0, 0, 0, 0, 0, ex.Message, speed);
         }
     }
 

@@ -58,7 +58,7 @@ await AnsiConsole.Progress()
     });
 
 var all = results.OrderBy(r => r.level).ThenBy(r => r.seed).ToList();
-var summary = Report.Write(all, levels, seeds, outDir, clock.Elapsed);
+var summary = Report.Write(all, levels, seeds, outDir, clock.Elapsed, seconds);
 AnsiConsole.MarkupLine(Markup.Escape(summary));
 return 0;
 

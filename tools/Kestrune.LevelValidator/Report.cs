@@ -7,7 +7,8 @@ namespace Kestrune.LevelValidator;
 /// <summary>One level's figures over all its plays.</summary>
 public sealed record LevelFigures(
     int level, int plays, int cleanWins, int wins, double winRate, double medianStars, double medianScore,
-    int target, double medianWinSeconds, double meanBallsInHole, int offersTaken, int errors, string? firstError)
+    int target, double medianWinSeconds, double meanBallsInHole, int offersTaken, int errors, string? firstError,
+    float speed = 0f, double meanBossHits = 0, double meanBossShots = 0)
 {
     public double Mark(int i) => target * (i == 0 ? 0.3 : i == 1 ? 0.6 : 1.0);
 }
@@ -25,7 +26,8 @@ public static class Report
                 list.Count(r => r.CleanWin) / (double)list.Count,
                 Median(list.Select(r => (double)r.stars)), Median(list.Select(r => (double)r.score)), list.Max(r => r.target),
                 wins.Count == 0 ? double.NaN : Median(wins.Select(r => r.gameSeconds)),
-                list.Average(r => r.ballsInHole), list.Sum(r => r.continuesBought), list.Count(r => r.result == "error"), err?.error);
+                list.Average(r => r.ballsInHole), list.Sum(r => r.continuesBought), list.Count(r => r.result == "error"), err?.error,
+                list.Max(r => r.speed), list.Average(r => r.bossHits), list.Average(r => r.bossShots));
         }).ToList();
 
     public static double Median(IEnumerable<double> values)
@@ -36,7 +38,7 @@ public static class Report
     }
 
     /// <summary>Write report.md, results.json and winrate.png into <paramref name="dir"/>; returns the headline.</summary>
-    public static string Write(IReadOnlyList<PlayResult> all, IReadOnlyList<int> levels, int seeds, string dir, TimeSpan took)
+    public static string Write(IReadOnlyList<PlayResult> all, IReadOnlyList<int> levels, int seeds, string dir, TimeSpan took, float seconds = 480f)
     {
         Directory.CreateDirectory(dir);
         var figs = Figures(all);
@@ -49,19 +51,33 @@ public static class Report
         sb.AppendLine("# Campaign validation");
         sb.AppendLine();
         sb.AppendLine("Made by the level validator (`dotnet run --project tools/Kestrune.LevelValidator -c Release -- run`): every level file");
-        sb.AppendLine($"played headless by the autoplayer with seeds 1 to {seeds}, up to 480 s of game time each. A win counts only");
+        sb.AppendLine($"played headless by the autoplayer with seeds 1 to {seeds}, up to {seconds:0} s of game time each. A win counts only");
         sb.AppendLine("when the bot bought no second chance with rubies. Marks are the three star marks (30 %, 60 %, 100 % of the target).");
         sb.AppendLine();
         sb.AppendLine(headline);
         sb.AppendLine();
         sb.AppendLine("![win rate and time to win per level](winrate.png)");
         sb.AppendLine();
-        sb.AppendLine("| level | wins | win rate | stars (median) | score (median) | marks | time to win (median s) | balls in hole (mean) | offers taken | note |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---|---:|---:|---:|---|");
+        sb.AppendLine("Per chapter (chain speed is the level file's rolling speed; \"below third mark\" counts levels whose median score");
+        sb.AppendLine("stays under the three-star mark):");
+        sb.AppendLine();
+        sb.AppendLine("| chapter | levels | speed (mean) | speed (first / last level) | win rate (mean) | lowest win rate | time to win (median s) | below third mark |");
+        sb.AppendLine("|---:|---:|---:|---|---:|---:|---:|---:|");
+        foreach (var ch in Chapters(figs))
+        {
+            var first = ch.figs[0];
+            var last = ch.figs[^1];
+            var t = ch.figs.Where(f => !double.IsNaN(f.medianWinSeconds)).Select(f => f.medianWinSeconds).ToList();
+            sb.AppendLine(string.Create(ic, $"| {ch.chapter} | {ch.figs.Count} | {ch.figs.Average(f => f.speed):0.000} | {first.speed:0.00} / {last.speed:0.00} | {ch.figs.Average(f => f.winRate) * 100:0} % | {ch.figs.Min(f => f.winRate) * 100:0} % | {(t.Count == 0 ? "-" : Median(t).ToString("0", ic))} | {ch.figs.Count(f => f.medianScore < f.Mark(2))} |"));
+        }
+        sb.AppendLine();
+        sb.AppendLine("| level | speed | wins | win rate | stars (median) | score (median) | marks | time to win (median s) | balls in hole (mean) | offers taken | boss hits / shots (mean) | note |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---|---|");
         foreach (var f in figs)
         {
             string note = f.errors > 0 ? Clip(f.firstError) : f.wins > f.cleanWins ? "won after a second chance" : "";
-            sb.AppendLine(string.Create(ic, $"| {f.level} | {f.cleanWins}/{f.plays} | {f.winRate * 100:0} % | {f.medianStars:0.#} | {f.medianScore:0} | {f.Mark(0):0} / {f.Mark(1):0} / {f.Mark(2):0} | {(double.IsNaN(f.medianWinSeconds) ? "-" : f.medianWinSeconds.ToString("0", ic))} | {f.meanBallsInHole:0.0} | {f.offersTaken} | {note} |"));
+            string boss = f.meanBossHits > 0 || f.meanBossShots > 0 ? string.Create(ic, $"{f.meanBossHits:0.#} / {f.meanBossShots:0.#}") : "";
+            sb.AppendLine(string.Create(ic, $"| {f.level} | {f.speed:0.00} | {f.cleanWins}/{f.plays} | {f.winRate * 100:0} % | {f.medianStars:0.#} | {f.medianScore:0} | {f.Mark(0):0} / {f.Mark(1):0} / {f.Mark(2):0} | {(double.IsNaN(f.medianWinSeconds) ? "-" : f.medianWinSeconds.ToString("0", ic))} | {f.meanBallsInHole:0.0} | {f.offersTaken} | {boss} | {note} |"));
         }
         var missing = Enumerable.Range(1, 200).Except(levels).ToList();
         if (missing.Count > 0)
@@ -72,6 +88,10 @@ public static class Report
         File.WriteAllText(Path.Combine(dir, "report.md"), sb.ToString());
         return headline;
     }
+
+    /// <summary>The figures grouped by chapter of twenty levels, in order.</summary>
+    public static IEnumerable<(int chapter, List<LevelFigures> figs)> Chapters(IEnumerable<LevelFigures> figs) =>
+        figs.GroupBy(f => (f.level - 1) / 20 + 1).OrderBy(g => g.Key).Select(g => (g.Key, g.OrderBy(f => f.level).ToList()));
 
     private static string Clip(string? s) => s == null ? "" : (s.Length > 90 ? s[..90] + "…" : s).Replace("|", "/", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
 

@@ -23,6 +23,7 @@ public sealed partial class AutoPlayer : Component
     protected internal override void Update()
     {
         if (DismissHints()) return;
+        Remember();
         var shooter = BallShooter.instance;
         if (shooter == null || !shooter.IsReadyToFire() || Time.time < nextThink) return;
         var current = shooter.slots[0].sphere;

@@ -7,8 +7,10 @@ namespace Kestrune.Tests.Tools;
 /// <summary>The level validator: its figures, and one play through the command it starts for each play.</summary>
 public class LevelValidatorTests
 {
-    private static PlayResult R(int level, int seed, string result, int score, int bought = 0, double t = 60, int target = 10000) =>
-        new(level, seed, result, 0, score, target, t, 0, bought > 0 ? 1 : 0, bought, 50, 0, result == "error" ? "broken" : null);
+    private static PlayResult R(int level, int seed, string result, int score, int bought = 0, double t = 60, int target = 10000,
+        float speed = 0.5f, int bossHits = 0, int bossShots = 0) =>
+        new(level, seed, result, 0, score, target, t, 0, bought > 0 ? 1 : 0, bought, 50, 0, result == "error" ? "broken" : null,
+            speed, bossHits, bossShots);
 
     [Fact]
     public void A_win_counts_only_without_a_bought_second_chance_and_medians_take_the_middle()
@@ -38,11 +40,18 @@ public class LevelValidatorTests
         {
             var plays = new List<PlayResult>();
             for (int level = 1; level <= 25; level++)
-                for (int seed = 1; seed <= 2; seed++) plays.Add(R(level, seed, level % 7 == 0 ? "lost" : "won", 8000 + level * 100));
-            string headline = Report.Write(plays, Enumerable.Range(1, 25).ToList(), 2, dir, TimeSpan.FromSeconds(3));
+                for (int seed = 1; seed <= 2; seed++)
+                    plays.Add(R(level, seed, level % 7 == 0 ? "lost" : "won", 8000 + level * 100, speed: 0.4f + level * 0.01f,
+                        bossHits: level == 10 ? 6 : 0, bossShots: level == 10 ? 9 + seed : 0));
+            string headline = Report.Write(plays, Enumerable.Range(1, 25).ToList(), 2, dir, TimeSpan.FromSeconds(3), 300f);
             Assert.Contains("25 levels, 50 plays", headline, StringComparison.Ordinal);
             var md = File.ReadAllText(Path.Combine(dir, "report.md"));
-            Assert.Contains("| 7 | 0/2 | 0 % |", md, StringComparison.Ordinal);
+            Assert.Contains("up to 300 s of game time", md, StringComparison.Ordinal);
+            Assert.Contains("| 7 | 0.47 | 0/2 | 0 % |", md, StringComparison.Ordinal);
+            Assert.Contains("| 6 / 10.5 |", md, StringComparison.Ordinal);
+            // chapter 1 is levels 1-20 (speeds 0.41 to 0.60, levels 7 and 14 lost), chapter 2 the five after
+            Assert.Contains("| 1 | 20 | 0.505 | 0.41 / 0.60 | 90 % | 0 % |", md, StringComparison.Ordinal);
+            Assert.Contains("| 2 | 5 | 0.630 | 0.61 / 0.65 | 80 % | 0 % |", md, StringComparison.Ordinal);
             Assert.Contains("Levels with no file yet: 26,", md, StringComparison.Ordinal);
             var png = File.ReadAllBytes(Path.Combine(dir, "winrate.png"));
             Assert.True(png.Length > 5000);
