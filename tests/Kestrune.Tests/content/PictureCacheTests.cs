@@ -35,7 +35,9 @@ public sealed class PictureCacheTests : IDisposable
     [Fact]
     public void A_stored_picture_is_loaded_without_painting_and_its_pixels_are_read_only_when_used()
     {
-        var first = new PictureCache(folder, V1).Load("ball:probe/1", Paint);
+        var store = new PictureCache(folder, V1);
+        var first = store.Load("ball:probe/1", Paint);
+        store.Flush();
         Assert.Equal(1, painted);
         var cache = new PictureCache(folder, V1);
         var again = cache.Load("ball:probe/1", Paint);
@@ -51,9 +53,12 @@ public sealed class PictureCacheTests : IDisposable
     [Fact]
     public void Pictures_of_another_painter_version_are_painted_again_and_replaced()
     {
-        var old = new PictureCache(folder, V1).Load("p", Paint);
+        var v1 = new PictureCache(folder, V1);
+        var old = v1.Load("p", Paint);
+        v1.Flush();
         var cache = new PictureCache(folder, V2);
         var fresh = cache.Load("p", Paint);
+        cache.Flush();
         Assert.Equal(2, painted);
         Assert.Equal((0, 0, 1), cache.Counts);
         SameSprite(old, fresh);
@@ -68,8 +73,10 @@ public sealed class PictureCacheTests : IDisposable
     [MemberData(nameof(Damages))]
     public void A_damaged_file_is_ignored_the_picture_painted_again_and_the_file_mended(string damage)
     {
-        var good = new PictureCache(folder, V1).Load("p", Paint);
-        var path = new PictureCache(folder, V1).PathFor("p");
+        var store = new PictureCache(folder, V1);
+        var good = store.Load("p", Paint);
+        store.Flush();
+        var path = store.PathFor("p");
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
@@ -83,6 +90,7 @@ public sealed class PictureCacheTests : IDisposable
         var cache = new PictureCache(folder, V1);
         var loaded = cache.Load("p", Paint);
         SameSprite(good, loaded);
+        cache.Flush();
         Assert.Equal(2, painted);
         Assert.Equal(1, cache.Counts.replaced);
         // mended: the next start loads it again without painting
@@ -98,7 +106,9 @@ public sealed class PictureCacheTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         var cache = new PictureCache(blocked, V1);
         SameSprite(Paint(), cache.Load("p", Paint));
+        cache.Flush();
         SameSprite(Paint(), cache.Load("p", Paint));
+        cache.Flush();
         Assert.Equal(4, painted);
         var none = new PictureCache(null, V1);
         none.Load("p", Paint);

@@ -13,8 +13,9 @@ namespace Kestrune.Content.Art;
 /// pixel density), size and opaque flag, a checksum (XXH3) of that header and one of the pixels. The header is read when
 /// the picture is asked for; the pixels only when something draws it (a headless run never does). A file that does
 /// not match in every point (another version, cut short, damaged) is ignored, the picture painted again and the file
-/// replaced. Files are written to a temporary name and renamed, so a crash never leaves half a file under the real
-/// name. Without a usable folder pictures are simply painted each time.
+/// replaced. Files are written one after another on a background thread (from a copy of the pixels, so the first
+/// start does not wait for the disk), each to a temporary name and renamed, so a crash never leaves half a file
+/// under the real name. Without a usable folder pictures are simply painted each time.
 /// </summary>
 public sealed class PictureCache
 {
@@ -26,6 +27,7 @@ public sealed class PictureCache
 
     private readonly object gate = new();
     private bool writeFailed;
+    private Task writing = Task.CompletedTask;
     private int hits, made, replaced;
 
     /// <param name="folder">Where the files go; null keeps nothing on disk.</param>
@@ -82,8 +84,32 @@ public sealed class PictureCache
             Log.Info($"picture cache: {Path.GetFileName(path)} {problem}; painting it again");
         }
         var sprite = Painted(paint, existed);
-        Write(path, name, sprite);
+        Store(path, name, sprite);
         return sprite;
+    }
+
+    /// <summary>Queue the picture's file to be written in the background.</summary>
+    private void Store(string path, string name, Sprite sprite)
+    {
+        var header = HeaderBytes(contentVersion, name, sprite);
+        var src = sprite.texture.pixels;
+        var payload = new byte[src.Length * 4];
+        MemoryMarshal.AsBytes(src.AsSpan()).CopyTo(payload);
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < payload.Length; i += 4) Array.Reverse(payload, i, 4);
+        lock (gate)
+        {
+            if (writeFailed) return;
+            writing = writing.ContinueWith(_ => Write(path, header, payload), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Wait until every picture queued so far is on disk (or has failed to get there).</summary>
+    public void Flush()
+    {
+        Task t;
+        lock (gate) t = writing;
+        t.Wait();
     }
 
     private Sprite Painted(Func<Sprite> paint, bool replacing)
@@ -100,7 +126,7 @@ public sealed class PictureCache
         if (pixels != null) return pixels;
         Log.Info($"picture cache: {Path.GetFileName(path)} {problem}; painting it again");
         var sprite = Painted(paint, true);
-        Write(path, name, sprite);
+        Store(path, name, sprite);
         var t = sprite.texture;
         if (t.width != h.textureWidth || t.height != h.textureHeight)
             throw new InvalidOperationException($"Picture '{name}' is painted {t.width}x{t.height}, its file said {h.textureWidth}x{h.textureHeight}.");
@@ -206,19 +232,13 @@ public sealed class PictureCache
         }
     }
 
-    private void Write(string path, string name, Sprite sprite)
+    private void Write(string path, byte[] header, byte[] payload)
     {
         lock (gate) if (writeFailed) return;
         string? temp = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var header = HeaderBytes(contentVersion, name, sprite);
-            var src = sprite.texture.pixels;
-            var payload = new byte[src.Length * 4];
-            MemoryMarshal.AsBytes(src.AsSpan()).CopyTo(payload);
-            if (!BitConverter.IsLittleEndian)
-                for (int i = 0; i < payload.Length; i += 4) Array.Reverse(payload, i, 4);
             temp = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
             using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
