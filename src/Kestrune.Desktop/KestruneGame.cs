@@ -94,6 +94,7 @@ internal sealed class KestruneGame : Game
     {
         base.Initialize();
         Window.Title = "Kestrune";
+        MouseClicks.Start();
         if (!remembersWindow) return;
         if (GameSettings.WindowPosition is (int x, int y) && !options.SizeGiven)
         {
