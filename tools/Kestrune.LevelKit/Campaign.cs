@@ -117,6 +117,8 @@ public sealed class LevelPlan
     public float? target { get; set; }
     /// <summary>Boss fields written into the level as they stand (template names, health, stations, timings).</summary>
     public Dictionary<string, JsonElement>? boss { get; set; }
+    /// <summary>A flower turret: "drifting" (its flowers sink and float down) or "straight" (they fly at the cannon).</summary>
+    public string? turret { get; set; }
     public string? note { get; set; }
 
     public LevelPlan With(LevelPlan o) => new()
@@ -136,6 +138,7 @@ public sealed class LevelPlan
         specials = o.specials ?? specials,
         target = o.target ?? target,
         boss = o.boss ?? boss,
+        turret = o.turret ?? turret,
         note = o.note ?? note,
     };
 }

@@ -30,7 +30,8 @@ public static class PlaySceneBuilder
         // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
-        PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+        var record = LevelLoader.Load(level);
+        PlayTemplates.Fill(mono, record.numColors);
         FixedBossTemplates.Fill(mono);
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();
@@ -72,7 +73,7 @@ public static class PlaySceneBuilder
         var hints = world.CreateObject("Hints");
         hints.AddComponent<Kestrune.UI.Guides.GuideController>();
         hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
-        ItemTemplates.Fill(world, mono, level);
+        ItemTemplates.Fill(world, mono, record.flowerTurret);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
