@@ -112,6 +112,8 @@ public sealed class LevelPlan
     public int? balls { get; set; }
     /// <summary>Added to the number of balls per wave (tuning).</summary>
     public int? ballsTune { get; set; }
+    /// <summary>Added to the number of waves (tuning; a level keeps two at least).</summary>
+    public int? wavesTune { get; set; }
     /// <summary>The specials of this level instead of the chapter's mix (name to count).</summary>
     public Dictionary<string, int>? specials { get; set; }
     public float? target { get; set; }
@@ -135,6 +137,7 @@ public sealed class LevelPlan
         waves = o.waves ?? waves,
         balls = o.balls ?? balls,
         ballsTune = o.ballsTune ?? ballsTune,
+        wavesTune = o.wavesTune ?? wavesTune,
         specials = o.specials ?? specials,
         target = o.target ?? target,
         boss = o.boss ?? boss,

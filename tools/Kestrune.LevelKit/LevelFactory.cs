@@ -55,6 +55,7 @@ public static class LevelFactory
             balls = Math.Max(6, (int)MathF.Round(balls * tune.balls));
             waves = Math.Max(2, (int)MathF.Round(waves * tune.waves));
         }
+        if (plan.wavesTune is int wt) waves = Math.Max(2, waves + wt);
         float delay = Lerp(chapter.delay, t);
 
         var specials = new Dictionary<string, int>(StringComparer.Ordinal);
