@@ -84,7 +84,7 @@ public class ChainFrameBenchmark
         runner.Seconds(5f);
     }
 
-    internal string Describe() => $"balls {string.Join("/", controllers.Select(c => c.spheres.Count))}, exceptions {world.Exceptions.Count} {(world.Exceptions.Count > 0 ? world.Exceptions[0] : "")}";
+    internal string Describe() => $"balls {string.Join("/", controllers.Select(c => c.spheres.Count))}, on lanes {world.Physics.LaneMemberCount}, contacts {world.Physics.ContactCount}, exceptions {world.Exceptions.Count} {(world.Exceptions.Count > 0 ? world.Exceptions[0] : "")}";
 
     private static Prefab BallTemplate(Sphere.Type type) => new($"ball{(int)type}", w =>
     {

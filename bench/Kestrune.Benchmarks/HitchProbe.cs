@@ -51,6 +51,13 @@ public static class HitchProbe
 
     public static void Run(int level, float seconds, bool ahead)
     {
+        // FRAMEPERF_TWICE: play the level once first (what is painted or compiled once per run is then done)
+        if (Environment.GetEnvironmentVariable("FRAMEPERF_TWICE") == "1") Play(level, seconds, ahead, quiet: true);
+        Play(level, seconds, ahead, quiet: false);
+    }
+
+    private static void Play(int level, float seconds, bool ahead, bool quiet)
+    {
         CPlayerPrefs.ResetForTests(new MemoryPreferenceStorage());
         Log.Quiet = true;
         TemplatePainting.Enabled = ahead;
@@ -65,13 +72,17 @@ public static class HitchProbe
         double end = world.timeAsDouble + seconds;
         while (world.timeAsDouble < end)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             runner.Frame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long kb = (GC.GetAllocatedBytesForCurrentThread() - a0) / 1024;
             var main = MainController.instance;
             string what = main == null ? "" : main.status == MainController.Status.Completed ? "level over" : "playing";
-            frames.Add((ms, world.frameCount, what + "; slowest part: " + slowest.Take()));
+            frames.Add((ms, world.frameCount, what + $", {kb} KB; slowest part: " + slowest.Take()));
         }
+        world.observer = null;
+        if (quiet) return;
         Console.WriteLine($"level {level}, dialogs painted {(ahead ? "ahead" : "when they open")}: load and first frame {load:F0} ms");
         foreach (var (ms, frame, what) in frames.OrderByDescending(f => f.ms).Take(5))
             Console.WriteLine($"  frame {frame,6}: {ms,7:F1} ms ({what})");

@@ -120,6 +120,11 @@ internal sealed class FrameStats
             int worst = 1;
             for (int i = 2; i < n; i++) if (total[i] > total[worst]) worst = i;
             sb.AppendLine(inv, $"longest frame after the first: #{worst + 1}, {total[worst]:F2} ms (update {update[worst]:F2}, draw {draw[worst]:F2}, present {present[worst]:F2} ms)");
+            // the next ones too, with what they allocated (a picture painted, a dialog built)
+            var order = Enumerable.Range(1, n - 1).OrderByDescending(i => total[i]).Take(6).ToArray();
+            sb.Append("longest frames after the first:");
+            foreach (int i in order) sb.Append(inv, $" #{i + 1} {total[i]:F1} ms ({update[i]:F1}/{draw[i]:F1}/{present[i]:F1}, {allocated[i] / 1024.0:F0} KB)");
+            sb.AppendLine();
         }
         long sum = 0, max = 0;
         int allocating = 0;

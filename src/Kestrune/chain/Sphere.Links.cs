@@ -7,6 +7,21 @@ namespace Kestrune.Chain;
 // Links between the balls of a chain, the per-frame steps of a chain ball, joining, and removal.
 public partial class Sphere
 {
+    private Collider? volumeField;
+
+    /// <summary>The ball's trigger volume, or none (a ball keeps the volume it was made with).</summary>
+    internal Collider? volume => volumeField ??= GetComponent<Collider>();
+
+    /// <summary>The ball's place in its chain's list (front first) at its controller's last update, or -1.</summary>
+    internal int chainRank = -1;
+
+    /// <summary>Tell the trigger step where on the path the ball rolls (it checks that the ball really lies there).</summary>
+    private void RollOnPath()
+    {
+        var v = volume;
+        if (v != null) v.RollOn(controller != null ? controller.contactLane : null, pathIndex, chainRank);
+    }
+
     // ---- links ----
 
     public static Sphere GetHead(Sphere fromSphere)
@@ -57,6 +72,7 @@ public partial class Sphere
         {
             UpdateJoining();
         }
+        RollOnPath();
     }
 
     private void UpdateHeader()

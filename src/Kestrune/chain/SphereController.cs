@@ -169,11 +169,13 @@ public partial class SphereController : Component
     protected internal override void Update()
     {
         CheckPlain();
+        KeepLane();
         JoinMissedContacts();
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)
         {
             var s = spheres[i];
+            s.chainRank = i;
             s.MyUpdate();
             if (i < spheres.Count && spheres[i] == s) i++;
         }

@@ -246,7 +246,8 @@ public sealed class World
         if (obj.markedForDestroy) return;
         obj.markedForDestroy = true;
         destroyQueue.Add(obj);
-        foreach (var child in obj.transform.Children) MarkDestroy(child.gameObject);
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroy(children[i].gameObject);
     }
 
     internal void DestroyComponent(Component c)

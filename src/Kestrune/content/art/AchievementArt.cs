@@ -157,13 +157,38 @@ public static class AchievementArt
         return new Sprite(t, Ppu);
     });
 
-    /// <summary>The speech bubble of a hint: a dark rounded panel with a gold edge.</summary>
-    public static Sprite Bubble(Vector2 size) => Sprites.Get($"hint:bubble:{size.X:0.00}x{size.Y:0.00}", () =>
+    /// <summary>
+    /// The speech bubble of a hint, a dark rounded panel with a gold edge, in three pieces that make a bubble of any
+    /// width: the left end, a two-pixel column of the straight middle (drawn stretched: its columns are all alike)
+    /// and the right end. They depend on the height only, so the few heights of the hints share them all and a hint
+    /// that shows paints nothing. <see cref="BubbleEnd"/> is the width of one end in world units.
+    /// </summary>
+    public static (Sprite left, Sprite middle, Sprite right) BubbleParts(float height)
     {
-        int w = (int)MathF.Round(size.X * Ppu), h = (int)MathF.Round(size.Y * Ppu);
-        var t = new Texture("hintBubble", w, h);
+        int h = Math.Max(4, (int)MathF.Round(height * Ppu));
+        string key = "hint:bubble:" + h.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return (Sprites.Get(key + ":l", () => BubblePiece(h, 0)), Sprites.Get(key + ":m", () => BubblePiece(h, 1)), Sprites.Get(key + ":r", () => BubblePiece(h, 2)));
+    }
+
+    /// <summary>The width in world units of each end of a bubble <paramref name="height"/> high.</summary>
+    public static float BubbleEnd(float height) => BubbleEndPixels(Math.Max(4, (int)MathF.Round(height * Ppu))) / Ppu;
+
+    // the rounded corners and the sides lie within half the height of each end
+    private static int BubbleEndPixels(int h) => (h + 1) / 2 + 1;
+
+    private const int BubbleMiddlePixels = 2;
+
+    /// <summary>One piece (0 left, 1 middle, 2 right) of a whole bubble just wide enough for its two ends and the middle.</summary>
+    private static Sprite BubblePiece(int h, int piece)
+    {
+        int end = BubbleEndPixels(h);
+        int w = 2 * end + BubbleMiddlePixels;
+        int from = piece == 0 ? 0 : piece == 1 ? end : end + BubbleMiddlePixels;
+        int width = piece == 1 ? BubbleMiddlePixels : end;
+        var t = new Texture("hintBubble", width, h);
         Painter.Shade(t, (x, y) =>
         {
+            x += from;
             float d = Painter.RoundRectDistance(x, y, w / 2f, h / 2f, w / 2f - 1f, h / 2f - 1f, 22f);
             if (d > 1f) return null;
             var col = d > -3f ? Painter.Hex(0xF2C14E) : Painter.Mix(Painter.Hex(0x1D3658, 0.84f), Painter.Hex(0x0F1F36, 0.84f), y / h);
@@ -171,7 +196,7 @@ public static class AchievementArt
             return col;
         });
         return new Sprite(t, Ppu);
-    });
+    }
 
     /// <summary>A glowing ring that circles what a hint points at.</summary>
     public static Sprite Ring => Sprites.Get("hint:ring", () =>

@@ -73,10 +73,30 @@ public static class PlaySceneBuilder
         var hints = world.CreateObject("Hints");
         hints.AddComponent<Kestrune.UI.Guides.GuideController>();
         hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
+        // the bubbles of the hints still to show are painted now, while the level loads, not when one first shows
+        if (TemplatePainting.Enabled) HintTemplates.PaintAhead(Kestrune.UI.Guides.HintDirector.MessagesStillToShow());
         ItemTemplates.Fill(world, mono, record.flowerTurret);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
+        // what appears in play by itself (items, covers, the pusher, effects) is painted now too, not the first time
+        // it shows up mid-level
+        TemplatePainting.PaintAhead(AppearingInPlay(mono));
         if (GameBoot.Options.Autoplay) world.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>The templates of the registry that play makes by itself (the bosses' own are not among them).</summary>
+    internal static IEnumerable<Prefab?> AppearingInPlay(MonoUtils mono)
+    {
+        foreach (var p in mono.items) yield return p;
+        yield return mono.ItemGem;
+        yield return mono.rainBomb;
+        yield return mono.bonusText;
+        yield return mono.longSameExplosion;
+        yield return mono.pusher;
+        foreach (var p in new[] { mono.multiColor, mono.bomb, mono.hidden, mono.black, mono.convat }) yield return p;
+        foreach (var p in new[] { mono.sphereExplosion, mono.bombExplosion, mono.hiddenExplosion, mono.colorExplosion, mono.changeColorFX }) yield return p;
+        foreach (var p in new[] { mono.iceCover, mono.protectCover, mono.smokeHolePrefab }) yield return p;
+        foreach (var p in mono.trace) yield return p;
     }
 
     private static IEnumerable<Prefab?> OpeningInPlay(List<Prefab?> templates)

@@ -24,6 +24,15 @@ public static class HintTemplates
     public const float CannonRingSize = 1.95f;
     public static readonly Vector2 FooterRing = new(5.9f, 1.05f);
 
+    private const string CloseLine = "click or Esc to close";
+
+    /// <summary>The bubble's size for a message: the text with a margin, and the line saying how to close it.</summary>
+    public static Vector2 BubbleSize(string message)
+    {
+        float width = MathF.Min(7.6f, MathF.Max(TextMetrics.Width(message, TextSize, true), TextMetrics.Width(CloseLine, CloseSize)) + 0.7f);
+        return new Vector2(width, TextMetrics.Height(message, TextSize) + CloseSize + 0.45f);
+    }
+
     /// <summary>Make the hint object of a kind, its content hidden, pointing at <paramref name="target"/>.</summary>
     public static Guide Make(World world, Guide.Type type, string message, Vector3? target, Vector3 cannon)
     {
@@ -34,21 +43,18 @@ public static class HintTemplates
         var content = world.CreateObject("Content", root.transform);
         guide.content = content;
 
-        const string closeLine = "click or Esc to close";
-        float width = MathF.Min(7.6f, MathF.Max(TextMetrics.Width(message, TextSize, true), TextMetrics.Width(closeLine, CloseSize)) + 0.7f);
+        var size = BubbleSize(message);
+        float height = size.Y;
         float textHeight = TextMetrics.Height(message, TextSize);
-        float height = textHeight + CloseSize + 0.45f;
-        var size = new Vector2(width, height);
         var at = BubblePlace(size, target, cannon);
 
-        var bubble = SceneRoot.Image(world, content.transform, "Bubble", AchievementArt.Bubble(size), new Vector3(at, 0f), size, 10);
-        bubble.raycastTarget = false;
+        var bubble = Bubble(world, content.transform, size, at);
         // lines of text are centred on their label's place
         float top = height * 0.5f - 0.18f;
         var label = SceneRoot.Label(world, bubble.transform, "Message", message, new Vector3(0f, top - textHeight * 0.5f, 0f), TextSize,
             UiArt.TitleColor, true, TextAlign.Center, RenderLayer.Interface, 11);
         guide.messageText = label;
-        var close = SceneRoot.Label(world, bubble.transform, "Close", closeLine, new Vector3(0f, -height * 0.5f + 0.14f + CloseSize * 0.5f, 0f), CloseSize,
+        var close = SceneRoot.Label(world, bubble.transform, "Close", CloseLine, new Vector3(0f, -height * 0.5f + 0.14f + CloseSize * 0.5f, 0f), CloseSize,
             Painter.Hex(0xB8C6DA), false, TextAlign.Center, RenderLayer.Interface, 11);
         close.outlineColor = default;
 
@@ -80,6 +86,32 @@ public static class HintTemplates
         fade.group = content.AddComponent<CanvasGroup>();
         content.SetActive(false);
         return guide;
+    }
+
+    /// <summary>
+    /// The bubble: an area of the hint's size (what the pointer is tested against; it draws nothing itself) holding
+    /// the bubble's two ends and its stretched middle, pictures shared by every hint of that height.
+    /// </summary>
+    private static UIImage Bubble(World world, Transform parent, Vector2 size, Vector2 at)
+    {
+        var go = world.CreateObject("Bubble", parent);
+        go.transform.localPosition = new Vector3(at, 0f);
+        var bubble = go.AddComponent<UIImage>();
+        bubble.size = size;
+        bubble.sortingOrder = 10;
+        bubble.raycastTarget = false;
+        var (left, middle, right) = AchievementArt.BubbleParts(size.Y);
+        float end = MathF.Min(AchievementArt.BubbleEnd(size.Y), size.X * 0.5f);
+        SceneRoot.Image(world, go.transform, "Left", left, new Vector3(-size.X * 0.5f + end * 0.5f, 0f, 0f), new Vector2(end, size.Y), 10);
+        SceneRoot.Image(world, go.transform, "Middle", middle, Vector3.Zero, new Vector2(size.X - 2f * end, size.Y), 10);
+        SceneRoot.Image(world, go.transform, "Right", right, new Vector3(size.X * 0.5f - end * 0.5f, 0f, 0f), new Vector2(end, size.Y), 10);
+        return bubble;
+    }
+
+    /// <summary>Paint the bubble pictures of these hints now (while the level loads), not when they first show.</summary>
+    public static void PaintAhead(IEnumerable<string> messages)
+    {
+        foreach (var m in messages) AchievementArt.BubbleParts(BubbleSize(m).Y);
     }
 
     /// <summary>

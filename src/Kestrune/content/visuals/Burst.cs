@@ -27,16 +27,18 @@ public sealed class Burst : Component
     private Vector2[] velocity = Array.Empty<Vector2>();
     private SpriteRenderer? flash;
     private float age;
+    private BurstParticles.Set? set;
 
     protected internal override void Start()
     {
-        parts = new Transform[count];
-        renderers = new SpriteRenderer[count];
-        velocity = new Vector2[count];
+        var pool = BurstParticles.Of(world);
+        set = pool.TakeSet(count);
+        parts = set.parts;
+        renderers = set.renderers;
+        velocity = set.velocity;
         for (int i = 0; i < count; i++)
         {
-            var p = world.CreateObject("p", transform);
-            var r = p.AddComponent<SpriteRenderer>();
+            var r = pool.Take(transform);
             r.sprite = sprite;
             r.color = color;
             r.additive = additive;
@@ -44,13 +46,12 @@ public sealed class Burst : Component
             float a = looks.Range(0f, MathF.PI * 2f);
             float v = looks.Range(speedMin, speedMax);
             velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * v;
-            parts[i] = p.transform;
+            parts[i] = r.transform;
             renderers[i] = r;
         }
         if (flashSize > 0)
         {
-            var f = world.CreateObject("flash", transform);
-            flash = f.AddComponent<SpriteRenderer>();
+            flash = pool.Take(transform);
             flash.sprite = Sprites.Glow;
             flash.color = color;
             flash.additive = true;
@@ -64,7 +65,7 @@ public sealed class Burst : Component
         age += dt;
         float k = MathX.Clamp01(age / lifetime);
         float drag = MathF.Exp(-3.5f * dt);
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             velocity[i] *= drag;
             parts[i].localPosition += new Vector3(velocity[i] * dt, 0);
@@ -77,7 +78,110 @@ public sealed class Burst : Component
             flash.color = new Vector4(color.X, color.Y, color.Z, color.W * (1 - fk));
             flash.size = new Vector2(flashSize, flashSize) * (1 + fk * 0.6f);
         }
-        if (age >= lifetime) Destroy(gameObject);
+        if (age >= lifetime) Finish();
+    }
+
+    /// <summary>The particles go back to the pool for the next burst, then the burst goes.</summary>
+    private void Finish()
+    {
+        var pool = BurstParticles.Of(world);
+        for (int i = 0; i < count; i++) pool.Return(renderers[i]);
+        if (flash != null) pool.Return(flash);
+        flash = null;
+        if (set != null) pool.ReturnSet(set);
+        set = null;
+        parts = Array.Empty<Transform>();
+        renderers = Array.Empty<SpriteRenderer>();
+        velocity = Array.Empty<Vector2>();
+        count = 0;
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>
+/// The particles of bursts, kept per world: a finished burst hands its particle objects (each a picture with
+/// default settings but for those a burst sets) and its arrays back, and the next burst takes them, so explosions
+/// make no new objects once a few have played. Particles not in use wait, switched off, under one holder. A burst
+/// removed before it finished (its level left) takes its particles with it; the pool makes new ones as needed.
+/// </summary>
+internal sealed class BurstParticles
+{
+    /// <summary>The arrays of one burst of a given size.</summary>
+    internal sealed class Set(int count)
+    {
+        public readonly Transform[] parts = new Transform[count];
+        public readonly SpriteRenderer[] renderers = new SpriteRenderer[count];
+        public readonly Vector2[] velocity = new Vector2[count];
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, BurstParticles> pools = new();
+
+    private readonly World world;
+    private GameObject? holder;
+    private readonly Stack<SpriteRenderer> free = new();
+    private readonly Dictionary<int, Stack<Set>> sets = new();
+
+    private BurstParticles(World world) => this.world = world;
+
+    public static BurstParticles Of(World world)
+    {
+        if (!pools.TryGetValue(world, out var pool))
+        {
+            pool = new BurstParticles(world);
+            pools.Add(world, pool);
+        }
+        return pool;
+    }
+
+    /// <summary>Particles waiting for a burst (for tests).</summary>
+    public int FreeCount => free.Count;
+
+    private Transform Holder()
+    {
+        if (holder == null || holder.IsDestroyed)
+        {
+            holder = world.CreateObject("BurstParticles");
+            holder.SetActive(false);
+            free.Clear(); // they went with the old holder
+        }
+        return holder.transform;
+    }
+
+    /// <summary>A particle under <paramref name="parent"/>, at its origin, switched on.</summary>
+    public SpriteRenderer Take(Transform parent)
+    {
+        var home = Holder();
+        while (free.Count > 0)
+        {
+            var r = free.Pop();
+            if (r.IsDestroyed || r.transform.parent != home) continue;
+            r.transform.SetParent(parent, false);
+            r.transform.localPosition = Vector3.Zero;
+            return r;
+        }
+        var p = world.CreateObject("p", parent);
+        return p.AddComponent<SpriteRenderer>();
+    }
+
+    public void Return(SpriteRenderer r)
+    {
+        if (r.IsDestroyed) return;
+        r.transform.SetParent(Holder(), false);
+        free.Push(r);
+    }
+
+    public Set TakeSet(int count)
+    {
+        if (sets.TryGetValue(count, out var stack) && stack.Count > 0) return stack.Pop();
+        return new Set(count);
+    }
+
+    public void ReturnSet(Set set)
+    {
+        Array.Clear(set.parts);
+        Array.Clear(set.renderers);
+        if (!sets.TryGetValue(set.parts.Length, out var stack)) sets[set.parts.Length] = stack = new Stack<Set>();
+        stack.Push(set);
     }
 }
 

@@ -11,8 +11,8 @@ namespace Kestrune.Meta.Achievements;
 /// Lives in level play and turns what happens there into achievement progress: levels won (with three stars,
 /// with no ball in the hole), exploded balls and long runs, cascades, explosion streaks, items caught, boosters
 /// used, rubies earned and bosses beaten. An achievement that unlocks shows a toast.
-/// While it runs, progress is kept in memory and written when the level's result is recorded, when play is left,
-/// when the game goes to the background or closes, and at once when an achievement unlocks.
+/// While it runs, progress (unlocks too) is kept in memory and written when the level's result is recorded, when
+/// play is left, and when the game goes to the background or closes.
 /// </summary>
 public sealed class AchievementTracker : Component
 {
@@ -33,6 +33,9 @@ public sealed class AchievementTracker : Component
         main = MainController.instance;
         store = GameAchievements.Current;
         store.holdWrites = true;
+        // the records' JSON form is made once now, while the level loads, so that the first write at the level's
+        // end does not also pay for preparing the serializer
+        if (store.achievements.Count > 0) Achievements.ToJson(store.achievements[0]);
         store.onUnlocked += OnUnlocked;
         CurrencyController.onBallanceIncreased += OnRubies;
         if (main != null)

@@ -43,8 +43,7 @@ public class Achievements
 
     /// <summary>
     /// While true (during level play), an advance changes the record in memory only and <see cref="SaveChanged"/>
-    /// writes the changed ones, so that play does not write JSON and the disk at every explosion. A record that
-    /// unlocks is written at once, with every change before it.
+    /// writes the changed ones, so that play does not write JSON and the disk at every explosion or unlock.
     /// </summary>
     public bool holdWrites;
 
@@ -229,7 +228,6 @@ public class Achievements
             return;
         }
         if (!unsaved.Contains(ach)) unsaved.Add(ach);
-        if (complete) SaveChanged();
     }
 
     /// <summary>Write the records changed while writes were held, and the store to disk (nothing when none changed).</summary>

@@ -18,6 +18,22 @@ public abstract class Collider : Component
     internal int physicsId;
     /// <summary>Index in the physics world's collider list, or -1.</summary>
     internal int physicsIndex = -1;
+    /// <summary>The lane the volume says it rolls on, and the segment of its path.</summary>
+    internal ContactLane? lane;
+    internal int laneSegment, laneRank = -1;
+
+    /// <summary>
+    /// Say that the volume rolls on <paramref name="path"/> (none: on no lane), on the segment from waypoint
+    /// <paramref name="segment"/> to the next, at place <paramref name="rank"/> of its chain counted from the front
+    /// (-1 when unknown; it only spares sorting). The trigger step checks where the volume really is: off that
+    /// segment, or on a lane of another world, it is looked up as any other volume.
+    /// </summary>
+    public void RollOn(ContactLane? path, int segment, int rank = -1)
+    {
+        lane = path;
+        laneSegment = segment;
+        laneRank = rank;
+    }
 
     protected internal override void Awake() => world.Physics.Add(this);
 

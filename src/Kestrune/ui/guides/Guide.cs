@@ -106,7 +106,15 @@ public class Guide : Component
     }
 
     /// <summary>The preference key of a kind's done flag.</summary>
-    public static string Key(Type type) => "is_guide_" + type.ToString() + "_done";
+    public static string Key(Type type)
+    {
+        // made once per kind: the done flags are read in play
+        int i = (int)type;
+        if ((uint)i >= (uint)Keys.Length) return "is_guide_" + type.ToString() + "_done";
+        return Keys[i] ??= "is_guide_" + type.ToString() + "_done";
+    }
+
+    private static readonly string?[] Keys = new string?[64];
 
     public static void SetDone(Type type, bool isDone) => CPlayerPrefs.SetBool(Key(type), isDone);
 

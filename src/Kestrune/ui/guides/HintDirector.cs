@@ -68,6 +68,15 @@ public sealed partial class HintDirector : Component
         if (attacks.boss10) Ask(Guide.Type.Boss10, 3f, SightingSeconds, () => BossAt("Boss10"));
     }
 
+    /// <summary>What the hints not done yet say (their pictures can be painted before they show).</summary>
+    public static List<string> MessagesStillToShow()
+    {
+        var messages = new List<string>();
+        foreach (var t in Enum.GetValues<Guide.Type>())
+            if (!Guide.IsDone(t)) messages.Add(Message(t));
+        return messages;
+    }
+
     /// <summary>Queue a hint of this kind unless it is done or already asked for in this level play.</summary>
     public bool Ask(Guide.Type type, float afterSeconds, float autoHide, Func<Vector3?> target, bool holdsPlay = false)
     {

@@ -122,28 +122,43 @@ public sealed class AchievementScenesTests : IDisposable
     }
 
     [Fact]
-    public void An_unlock_is_written_at_once_and_leaving_play_writes_what_is_left()
+    public void An_unlock_in_play_is_kept_in_memory_and_leaving_play_writes_everything()
     {
         var prefs = FreshPrefs.Install();
         GameAchievements.Forget();
         var run = Boot(new BootOptions(Seed: 3, Level: 1));
-        var main = MainController.instance;
         run.Frames(5);
         Explode(run, 3);
-        // a run of six unlocks its record: it and the explosions before it are on disk now
+        // a run of six unlocks its record (the toast tells at once); the disk is not touched mid-level
         int saves = prefs.SaveCount;
         Explode(run, 6);
+        Assert.True(GameAchievements.Current.GetAchievement("run_6")!.isUnlocked);
+        Assert.Null(Stored("run_6"));
+        Assert.Equal(saves, prefs.SaveCount);
+
+        // leaving the level (back to the map, a restart) writes it all
+        LevelEndScene.TearDown(run.World);
+        running = null;
         Assert.True(Stored("run_6")!.isUnlocked);
         Assert.Equal(9, Stored("explode_500")!.currentStep);
         Assert.True(prefs.SaveCount > saves);
-
-        Explode(run, 2);
-        Assert.Equal(9, Stored("explode_500")!.currentStep);
-        // leaving the level (back to the map, a restart, the window closing) writes the rest
-        LevelEndScene.TearDown(run.World);
-        running = null;
-        Assert.Equal(11, Stored("explode_500")!.currentStep);
         Assert.False(GameAchievements.Current.holdWrites);
+    }
+
+    [Fact]
+    public void The_game_going_to_the_background_or_closing_writes_the_progress_of_play()
+    {
+        FreshPrefs.Install();
+        GameAchievements.Forget();
+        var run = Boot(new BootOptions(Seed: 3, Level: 1));
+        run.Frames(5);
+        Explode(run, 3);
+        Assert.Null(Stored("explode_500"));
+        run.World.SetApplicationPaused(true);
+        Assert.Equal(3, Stored("explode_500")!.currentStep);
+        Explode(run, 2);
+        run.World.NotifyQuit();
+        Assert.Equal(5, Stored("explode_500")!.currentStep);
     }
 
     [Fact]

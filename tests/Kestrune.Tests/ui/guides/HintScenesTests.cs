@@ -46,6 +46,57 @@ public sealed class HintScenesTests : IDisposable
     private static GuideController Guides => GuideController.instance!;
 
     [Fact]
+    public void The_bubble_is_three_pieces_that_fill_its_size_and_are_shared_by_every_hint_of_its_height()
+    {
+        var world = new World(seed: 1);
+        var cannon = new Vector3(0f, -2f, 0f);
+        UIImage[] Pieces(Guide.Type type, out UIImage bubble)
+        {
+            var g = HintTemplates.Make(world, type, HintDirector.Message(type), null, cannon);
+            bubble = g.content!.transform.Find("Bubble")!.gameObject.GetComponent<UIImage>()!;
+            var b = bubble.transform;
+            return new[] { "Left", "Middle", "Right" }.Select(n => b.Find(n)!.gameObject.GetComponent<UIImage>()!).ToArray();
+        }
+        // two hints of two lines, of different widths
+        var a = Pieces(Guide.Type.AimAndFire, out var bubbleA);
+        var b = Pieces(Guide.Type.Boosters, out var bubbleB);
+        Assert.NotEqual(bubbleA.size.X, bubbleB.size.X);
+        Assert.Equal(bubbleA.size.Y, bubbleB.size.Y);
+        foreach (var (pieces, bubble) in new[] { (a, bubbleA), (b, bubbleB) })
+        {
+            // the area of the bubble draws nothing itself; its pieces meet end to end across its whole width
+            Assert.Null(bubble.sprite);
+            float half = bubble.size.X * 0.5f;
+            var (left, middle, right) = (pieces[0], pieces[1], pieces[2]);
+            Assert.Equal(-half, left.transform.localPosition.X - left.size.X * 0.5f, 4);
+            Assert.Equal(left.transform.localPosition.X + left.size.X * 0.5f, middle.transform.localPosition.X - middle.size.X * 0.5f, 4);
+            Assert.Equal(middle.transform.localPosition.X + middle.size.X * 0.5f, right.transform.localPosition.X - right.size.X * 0.5f, 4);
+            Assert.Equal(half, right.transform.localPosition.X + right.size.X * 0.5f, 4);
+            Assert.All(pieces, p => Assert.Equal(bubble.size.Y, p.size.Y, 4));
+            Assert.All(pieces, p => Assert.Equal(0f, p.transform.localPosition.Y));
+        }
+        // the same pictures for both
+        for (int i = 0; i < 3; i++) Assert.Same(a[i].sprite, b[i].sprite);
+
+        // the middle's columns are alike (so it stretches without change) and continue the ends' inner columns
+        var m = a[1].sprite!.texture;
+        var l = a[0].sprite!.texture;
+        var r = a[2].sprite!.texture;
+        Assert.Equal(l.height, m.height);
+        for (int y = 0; y < m.height; y++)
+        {
+            Assert.Equal(m.GetPixel(0, y), m.GetPixel(1, y));
+            Assert.Equal(m.GetPixel(0, y), l.GetPixel(l.width - 1, y));
+            Assert.Equal(m.GetPixel(1, y), r.GetPixel(0, y));
+            // the right end mirrors the left one
+            Assert.Equal(l.GetPixel(0, y), r.GetPixel(r.width - 1, y));
+        }
+        // round corners: the ends' outer corner pixels are clear, their middle rows are not
+        Assert.Equal(0u, l.GetPixel(0, 0) >> 24);
+        Assert.NotEqual(0u, l.GetPixel(1, l.height / 2) >> 24);
+    }
+
+    [Fact]
     public void A_new_player_gets_the_aim_and_fire_hint_on_level_one_and_the_first_shot_finishes_it()
     {
         var run = Play(1);

@@ -1,0 +1,261 @@
+namespace Kestrune.Platform;
+
+// The broad phase: the hashed grid of small volumes, bigger volumes looking up the cells they cover, and the narrow test.
+public sealed partial class PhysicsWorld
+{
+    private void FindPairs()
+    {
+        double inv = 1.0 / cellSizeField;
+        float smallSize = SmallShare * cellSizeField;
+        smallCount = 0;
+        big.Clear();
+        loose.Clear();
+        for (int i = 0; i < activeCount; i++)
+        {
+            // the balls of a chain meet each other along their lane, and the others find them there
+            if (anyMembers && onLane[i]) continue;
+            ref readonly var s = ref shapes[i];
+            if (MathF.Abs(s.min.X) > GridLimit || MathF.Abs(s.max.X) > GridLimit
+                || MathF.Abs(s.min.Y) > GridLimit || MathF.Abs(s.max.Y) > GridLimit)
+            {
+                loose.Add(i);
+            }
+            else if (s.max.X - s.min.X <= smallSize && s.max.Y - s.min.Y <= smallSize)
+            {
+                smallIndex[smallCount++] = i;
+            }
+            else
+            {
+                CoveredCells(s, inv, out int x0, out int y0, out int x1, out int y1);
+                if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerVolume) loose.Add(i);
+                else big.Add(i);
+            }
+        }
+
+        FileSmallVolumes(inv);
+        PairSmallVolumes();
+
+        // Bigger volumes look up the small ones over the cells they cover, then meet each other directly.
+        for (int k = 0; k < big.Count; k++)
+        {
+            int o = big[k];
+            CoveredCells(shapes[o], inv, out int x0, out int y0, out int x1, out int y1);
+            if (dense)
+            {
+                // cells outside the window hold no small volume
+                x0 = Math.Max(x0, windowX); y0 = Math.Max(y0, windowY);
+                x1 = Math.Min(x1, windowX + windowW - 1); y1 = Math.Min(y1, windowY + windowH - 1);
+            }
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int b = Bucket(x, y);
+                    for (int q = bucketStart[b], end = bucketStart[b + 1]; q < end; q++)
+                        if (dense || (cellX[q] == x && cellY[q] == y)) TestIfBoundsMeet(o, balls[q].index);
+                }
+        }
+        PairBigVolumes();
+        // Far-off or huge volumes meet everything directly.
+        for (int k = 0; k < loose.Count; k++)
+        {
+            int o = loose[k];
+            for (int m = 0; m < smallCount; m++) TestIfBoundsMeet(o, smallIndex[m]);
+            for (int m = 0; m < big.Count; m++) TestIfBoundsMeet(o, big[m]);
+            for (int m = k + 1; m < loose.Count; m++) TestIfBoundsMeet(o, loose[m]);
+            if (anyMembers) TestAllMembers(o);
+        }
+        if (anyMembers)
+        {
+            PairLaneMembers();
+            for (int m = 0; m < smallCount; m++) QueryLanes(smallIndex[m]);
+            for (int m = 0; m < big.Count; m++) QueryLanes(big[m]);
+        }
+    }
+
+    /// <summary>Bigger volumes meet each other by sweeping along x in order of their left edges.</summary>
+    private void PairBigVolumes()
+    {
+        int n = big.Count;
+        if (n < 2) return;
+        if (bigOrder.Length < n)
+        {
+            bigOrder = new int[Math.Max(n, bigOrder.Length * 2)];
+            bigLeft = new float[bigOrder.Length];
+        }
+        for (int k = 0; k < n; k++)
+        {
+            bigOrder[k] = big[k];
+            bigLeft[k] = shapes[big[k]].min.X;
+        }
+        Array.Sort(bigLeft, bigOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int o = bigOrder[k];
+            float right = shapes[o].max.X + ContactTolerance;
+            for (int m = k + 1; m < n && bigLeft[m] <= right; m++) TestIfBoundsMeet(o, bigOrder[m]);
+        }
+    }
+
+    /// <summary>Cells where the centre of a small volume touching this one can lie: its bounds widened by half a cell.</summary>
+    private void CoveredCells(in ColliderShape s, double inv, out int x0, out int y0, out int x1, out int y1)
+    {
+        float grow = 0.5f * cellSizeField + 4f * ContactTolerance;
+        x0 = (int)Math.Floor((s.min.X - grow) * inv);
+        y0 = (int)Math.Floor((s.min.Y - grow) * inv);
+        x1 = (int)Math.Floor((s.max.X + grow) * inv);
+        y1 = (int)Math.Floor((s.max.Y + grow) * inv);
+    }
+
+    /// <summary>
+    /// Counting sort of the small volumes into buckets by the cell of their centre. When their cells span a modest
+    /// window (the board), every cell of the window, with a margin of one, has its own bucket; otherwise cells are
+    /// hashed into buckets and a bucket may hold several cells.
+    /// </summary>
+    private void FileSmallVolumes(double inv)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        for (int k = 0; k < smallCount; k++)
+        {
+            ref readonly var s = ref shapes[smallIndex[k]];
+            int x = (int)Math.Floor((s.min.X + s.max.X) * 0.5 * inv);
+            int y = (int)Math.Floor((s.min.Y + s.max.Y) * 0.5 * inv);
+            smallCellX[k] = x;
+            smallCellY[k] = y;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+        }
+        int buckets;
+        long windowCells = smallCount == 0 ? 0 : (long)(maxX - minX + 3) * (maxY - minY + 3);
+        dense = smallCount > 0 && windowCells <= Math.Max(1024, 8L * smallCount);
+        if (dense)
+        {
+            windowX = minX - 1;
+            windowY = minY - 1;
+            windowW = maxX - minX + 3;
+            windowH = maxY - minY + 3;
+            buckets = (int)windowCells;
+        }
+        else
+        {
+            buckets = 64;
+            while (buckets < smallCount * 2) buckets <<= 1;
+            bucketMask = buckets - 1;
+        }
+        bucketCount = buckets;
+        if (bucketStart.Length < buckets + 1)
+        {
+            int size = Math.Max(buckets + 1, bucketStart.Length * 2);
+            bucketStart = new int[size];
+            bucketFill = new int[size];
+        }
+        else
+        {
+            Array.Clear(bucketStart, 0, buckets + 1);
+        }
+        for (int k = 0; k < smallCount; k++) bucketStart[Bucket(smallCellX[k], smallCellY[k]) + 1]++;
+        for (int b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
+        Array.Copy(bucketStart, bucketFill, buckets + 1);
+        for (int k = 0; k < smallCount; k++)
+        {
+            int i = smallIndex[k];
+            int x = smallCellX[k], y = smallCellY[k];
+            int at = bucketFill[Bucket(x, y)]++;
+            cellX[at] = x;
+            cellY[at] = y;
+            ref readonly var s = ref shapes[i];
+            ref var e = ref balls[at];
+            e.x = s.center.X;
+            e.y = s.center.Y;
+            e.r = s.kind == ColliderShape.Circle ? s.radius : -1f;
+            e.index = i;
+        }
+    }
+
+    private int Bucket(int x, int y) => dense ? (y - windowY) * windowW + (x - windowX) : Hash(x, y) & bucketMask;
+
+    // The four neighbouring cells ahead of a cell (the other four see this cell as ahead of them).
+    private static readonly int[] NeighbourX = { 1, -1, 0, 1 };
+    private static readonly int[] NeighbourY = { 0, 1, 1, 1 };
+
+    private void PairSmallVolumes()
+    {
+        for (int b = 0; b < bucketCount; b++)
+        {
+            int end = bucketStart[b + 1];
+            for (int p = bucketStart[b]; p < end; p++)
+            {
+                int ex = cellX[p], ey = cellY[p];
+                // the rest of its own cell
+                for (int q = p + 1; q < end; q++)
+                    if (dense || (cellX[q] == ex && cellY[q] == ey)) Candidate(p, q);
+                // the cells ahead
+                for (int n = 0; n < 4; n++)
+                {
+                    int nx = ex + NeighbourX[n], ny = ey + NeighbourY[n];
+                    int nb = Bucket(nx, ny);
+                    for (int q = bucketStart[nb], nend = bucketStart[nb + 1]; q < nend; q++)
+                        if (dense || (cellX[q] == nx && cellY[q] == ny)) Candidate(p, q);
+                }
+            }
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Candidate(int p, int q)
+    {
+        ref readonly var e = ref balls[p];
+        ref readonly var f = ref balls[q];
+        if ((e.r >= 0f) & (f.r >= 0f))
+        {
+            // two balls: the exact test is as cheap as a bounds test
+            float dx = f.x - e.x, dy = f.y - e.y;
+            float reach = e.r + f.r + ContactTolerance;
+            if (dx * dx + dy * dy <= reach * reach) Found(e.index, f.index);
+        }
+        else
+        {
+            TestIfBoundsMeet(e.index, f.index);
+        }
+    }
+
+    private static bool BoundsMeet(in ColliderShape a, in ColliderShape b)
+        => (a.min.X <= b.max.X + ContactTolerance) & (b.min.X <= a.max.X + ContactTolerance)
+         & (a.min.Y <= b.max.Y + ContactTolerance) & (b.min.Y <= a.max.Y + ContactTolerance);
+
+    private void TestIfBoundsMeet(int i, int j)
+    {
+        if (BoundsMeet(shapes[i], shapes[j])) Test(i, j);
+    }
+
+    private static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
+
+    /// <summary>Narrow phase of one candidate pair whose bounds meet.</summary>
+    private void Test(int i, int j)
+    {
+        if (ColliderShape.Touch(shapes[i], shapes[j], ContactTolerance)) Found(i, j);
+    }
+
+    /// <summary>Volumes i and j touch.</summary>
+    private void Found(int i, int j)
+    {
+        if (activeOwners[i] == activeOwners[j]) return;
+        if (pairCount == pairLow.Length)
+        {
+            Array.Resize(ref pairLow, pairCount * 2);
+            Array.Resize(ref pairHigh, pairCount * 2);
+        }
+        // the active list is in id order, so the lower position is the older volume
+        if (i < j) { pairLow[pairCount] = i; pairHigh[pairCount] = j; }
+        else { pairLow[pairCount] = j; pairHigh[pairCount] = i; }
+        pairCount++;
+    }
+
+    /// <summary>A small volume filed in the grid: its centre, its radius (negative for a box) and its index.</summary>
+    private struct GridEntry
+    {
+        public float x, y, r;
+        public int index;
+    }
+}

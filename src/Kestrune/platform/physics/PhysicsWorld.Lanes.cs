@@ -1,0 +1,136 @@
+namespace Kestrune.Platform;
+
+// Volumes rolling along a lane (the balls of a chain): they meet each other through their order along the path, and
+// the other volumes find them through the cells the path passes, instead of all being filed in the grid.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ContactLane> lanes = new(2);
+    private bool foldsStale;
+    private bool anyMembers;
+
+    /// <summary>Lanes taking part in the trigger step.</summary>
+    public int LaneCount => lanes.Count;
+
+    /// <summary>Volumes found rolling on a lane at the last step (the others were filed in the grid).</summary>
+    public int LaneMemberCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var l in lanes) n += l.memberCount;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Let the volumes that roll on the lane (<see cref="Collider.RollOn"/>) meet through their order along its path,
+    /// from the next step on. A lane takes part in one world at a time.
+    /// </summary>
+    public void AddLane(ContactLane lane)
+    {
+        ArgumentNullException.ThrowIfNull(lane);
+        if (lane.owner == this) return;
+        if (lane.owner != null) throw new InvalidOperationException("The lane already takes part in another world's trigger step.");
+        lane.owner = this;
+        lanes.Add(lane);
+        foldsStale = true;
+    }
+
+    /// <summary>The lane's volumes are looked up as any others from the next step on.</summary>
+    public void RemoveLane(ContactLane lane)
+    {
+        if (lane == null || lane.owner != this) return;
+        lanes.Remove(lane);
+        lane.owner = null;
+        lane.memberCount = 0;
+        foldsStale = true;
+    }
+
+    private void BeginLanes()
+    {
+        if (foldsStale)
+        {
+            ContactLane.MarkFolds(lanes, ContactTolerance);
+            foldsStale = false;
+        }
+        for (int l = 0; l < lanes.Count; l++) lanes[l].BeginStep();
+    }
+
+    /// <summary>Volume <paramref name="k"/> of the step's list says it rolls on the lane: it does if it lies on the path, clear of folds.</summary>
+    private void JoinLane(ContactLane lane, Collider c, int k)
+    {
+        ref readonly var s = ref shapes[k];
+        if (s.kind != ColliderShape.Circle || s.radius > lane.memberRadius) return;
+        if (!lane.Locate(s.center, c.laneSegment, out float along) || lane.InFold(along)) return;
+        onLane[k] = true;
+        lane.AddMember(k, along, c.laneRank);
+    }
+
+    private void EndLanes()
+    {
+        anyMembers = false;
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            lane.SortMembers();
+            anyMembers |= lane.memberCount > 0;
+        }
+    }
+
+    /// <summary>Each member meets the members ahead of it along the path within the lane's reach.</summary>
+    private void PairLaneMembers()
+    {
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            int n = lane.memberCount;
+            var along = lane.memberAlong;
+            var slot = lane.memberSlot;
+            float reach = lane.walkReach;
+            for (int m = 0; m < n; m++)
+            {
+                float limit = along[m] + reach;
+                int i = slot[m];
+                for (int k = m + 1; k < n && along[k] <= limit; k++) Test(i, slot[k]);
+            }
+        }
+    }
+
+    /// <summary>Volume <paramref name="o"/> (not on a lane) meets the lanes' members near it.</summary>
+    private void QueryLanes(int o)
+    {
+        ref readonly var s = ref shapes[o];
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            if (lane.memberCount == 0) continue;
+            float grow = lane.memberRadius + ContactTolerance + 4f * ContactLane.OnPathTolerance;
+            if (!lane.CellRange(s.min.X - grow, s.min.Y - grow, s.max.X + grow, s.max.Y + grow, out int x0, out int y0, out int x1, out int y1))
+                continue;
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 8)
+            {
+                // a big volume (the board's bound) meets every member directly
+                for (int m = 0; m < lane.memberCount; m++) TestIfBoundsMeet(o, lane.memberSlot[m]);
+                continue;
+            }
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    for (int k = lane.CellFirstStretch(x, y), end = lane.CellEndStretch(x, y); k < end; k++)
+                    {
+                        float to = lane.StretchTo(k);
+                        for (int m = lane.FirstMemberFrom(lane.StretchFrom(k)); m < lane.memberCount && lane.memberAlong[m] <= to; m++)
+                            TestIfBoundsMeet(o, lane.memberSlot[m]);
+                    }
+        }
+    }
+
+    /// <summary>Volume <paramref name="o"/> meets every member of every lane directly.</summary>
+    private void TestAllMembers(int o)
+    {
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            for (int m = 0; m < lane.memberCount; m++) TestIfBoundsMeet(o, lane.memberSlot[m]);
+        }
+    }
+}

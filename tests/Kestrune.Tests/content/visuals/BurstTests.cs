@@ -1,0 +1,97 @@
+using System.Numerics;
+using Kestrune.Content;
+using Kestrune.Content.Visuals;
+using Kestrune.Platform;
+using Xunit;
+
+namespace Kestrune.Tests.Content.Visuals;
+
+public class BurstTests
+{
+    private static (World world, HeadlessRunner run) NewWorld()
+    {
+        var world = new World(seed: 5);
+        return (world, new HeadlessRunner(world));
+    }
+
+    private static GameObject Spawn(World world, int count, Transform? parent = null)
+        => world.Instantiate(PlayTemplates.BurstOf("Explosion", new Vector4(1f, 0.5f, 0.2f, 1f), count, 0.5f), new Vector3(1f, 2f, 0f), Quaternion.Identity, parent);
+
+    private static List<SpriteRenderer> Particles(GameObject burst)
+        => burst.transform.Children.Select(c => c.gameObject.GetComponent<SpriteRenderer>()!).ToList();
+
+    [Fact]
+    public void A_burst_flies_out_and_fades_then_goes_and_the_next_one_uses_its_particles()
+    {
+        var (world, run) = NewWorld();
+        var first = Spawn(world, 12);
+        run.Frame();
+        var parts = Particles(first);
+        Assert.Equal(13, parts.Count); // twelve sparks and the flash
+        Assert.All(parts, p => Assert.True(p.isActiveAndEnabled));
+        // one frame of flight from the burst's place
+        Assert.All(parts, p => Assert.InRange((p.transform.position - new Vector3(1f, 2f, 0f)).Length(), 0f, 0.08f));
+        run.Seconds(0.25f);
+        Assert.Contains(parts, p => (p.transform.position - new Vector3(1f, 2f, 0f)).Length() > 0.1f);
+        Assert.All(parts.Take(12), p => Assert.InRange(p.color.W, 0.01f, 0.99f));
+        run.Seconds(0.5f);
+        Assert.True(first.IsDestroyed);
+        // the particles wait, switched off, for the next burst
+        Assert.All(parts, p => Assert.False(p.IsDestroyed));
+        Assert.All(parts, p => Assert.False(p.isActiveAndEnabled));
+
+        var second = Spawn(world, 12);
+        run.Frame();
+        var again = Particles(second);
+        Assert.Equal(13, again.Count);
+        Assert.All(again, p => Assert.Contains(p, parts));
+        // taken at the burst's own place, in full colour, as new ones would be
+        Assert.All(again, p => Assert.InRange((p.transform.position - new Vector3(1f, 2f, 0f)).Length(), 0f, 0.08f));
+        Assert.All(again.Take(12), p => Assert.InRange(p.color.W, 0.98f, 1f));
+    }
+
+    [Fact]
+    public void Bursts_one_after_another_make_no_new_objects_once_the_pool_holds_enough()
+    {
+        var (world, run) = NewWorld();
+        for (int i = 0; i < 5; i++)
+        {
+            Spawn(world, 14);
+            Spawn(world, 6);
+            run.Seconds(0.1f);
+        }
+        run.Seconds(1f);
+        int objects = world.Objects.Count;
+        for (int i = 0; i < 50; i++)
+        {
+            Spawn(world, 14);
+            Spawn(world, 6);
+            run.Seconds(0.1f);
+        }
+        run.Seconds(1f);
+        Assert.Equal(objects, world.Objects.Count);
+    }
+
+    [Fact]
+    public void A_burst_removed_with_its_parent_before_it_ends_takes_its_particles_and_later_bursts_still_play()
+    {
+        var (world, run) = NewWorld();
+        Spawn(world, 8);
+        run.Seconds(1f);
+        var ball = world.CreateObject("Ball");
+        var early = Spawn(world, 8, ball.transform);
+        run.Frame();
+        var taken = Particles(early);
+        GameObject.Destroy(ball);
+        run.Frame();
+        Assert.All(taken, p => Assert.True(p.IsDestroyed));
+
+        var next = Spawn(world, 8);
+        run.Frame();
+        var parts = Particles(next);
+        Assert.Equal(9, parts.Count);
+        Assert.All(parts, p => Assert.True(p.isActiveAndEnabled));
+        run.Seconds(1f);
+        Assert.True(next.IsDestroyed);
+    }
+}
