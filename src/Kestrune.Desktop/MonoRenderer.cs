@@ -47,6 +47,9 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     /// <summary>The card's pictures (for --stats and tests).</summary>
     public TextureCache<Texture2D> Textures => textures;
 
+    /// <summary>The glyph atlases the two fonts have filled so far (one each until a page runs full).</summary>
+    public int FontAtlasCount => regular.Atlases.Count + bold.Atlases.Count;
+
     private sealed class Surfaces(GraphicsDevice device) : ISurfaceMaker<Texture2D>
     {
         public Texture2D Create(int width, int height) => new(device, width, height, false, SurfaceFormat.Color);
@@ -93,6 +96,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         float halfW = frame.screenWidth * 0.5f, halfH = frame.screenHeight * 0.5f;
         var cam = frame.cameraPosition;
         open = false;
+        textures.NextFrame();
         foreach (ref readonly var c in frame.Commands)
         {
             float sx = (c.position.X - cam.X) * ppu + halfW;

@@ -21,6 +21,14 @@ internal interface ISurfaceMaker<TSurface> where TSurface : class
 /// destroyed, nothing refers to it), <see cref="Sweep"/> frees its texture or its place in the atlas, so that
 /// memory stays flat however many levels are loaded one after the other.
 /// </para>
+/// <para>
+/// A big picture that needs a texture of its own takes, before a new one is made, a spare of its size (a freed
+/// texture, kept up to <see cref="SpareBytesMax"/>) or the texture of a picture of its size not drawn in this frame
+/// (which is uploaded again if it is ever drawn again): a new level's board picture takes the one of the level
+/// before, still waiting for the collector. Making a new 3.6 MB texture for every level's board picture and freeing
+/// the old ones later grew the process by about a megabyte a minute of replays with a software GL driver, whose
+/// textures live in the C heap, which keeps freed blocks of that size instead of giving them back.
+/// </para>
 /// </summary>
 internal sealed class TextureCache<TSurface> : IDisposable where TSurface : class
 {
@@ -31,6 +39,8 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     public const int Border = 2;
     /// <summary>Atlas pages kept at most; past that, pictures get textures of their own.</summary>
     public const int MaxPages = 3;
+    /// <summary>Bytes of freed textures of their own kept for reuse at most.</summary>
+    public const long SpareBytesMax = 16L << 20;
 
     private sealed class Entry
     {
@@ -39,6 +49,8 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         public TSurface surface = null!;
         public Page? page;
         public int x, y, width, height;
+        /// <summary>The last frame the picture was asked for in.</summary>
+        public int frame;
 
         public Entry(Texture t) => owner = new WeakReference<Texture>(t);
     }
@@ -92,6 +104,10 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     private readonly Dictionary<int, Entry> byId = new();
     private readonly List<Page> pages = new();
     private readonly List<int> dead = new();
+    private int frame;
+    /// <summary>Freed textures of their own, the longest kept first.</summary>
+    private readonly List<(TSurface surface, int width, int height)> spares = new();
+    private long spareBytes;
     private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
 
     public TextureCache(ISurfaceMaker<TSurface> maker) => this.maker = maker;
@@ -99,12 +115,21 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     /// <summary>Pictures on the card now.</summary>
     public int Count => byId.Count;
 
-    /// <summary>Textures the cache holds on the card: atlas pages and pictures of their own.</summary>
+    /// <summary>A new frame begins: what is asked for from now on is drawn in it.</summary>
+    public void NextFrame() => frame++;
+
+    /// <summary>Textures made on the card so far (a reused spare is not made again).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Freed textures kept for the next picture of their size.</summary>
+    public int SpareCount => spares.Count;
+
+    /// <summary>Textures the cache holds on the card: atlas pages, pictures of their own and spares.</summary>
     public int SurfaceCount
     {
         get
         {
-            int n = pages.Count;
+            int n = pages.Count + spares.Count;
             foreach (var e in byId.Values) if (e.page == null) n++;
             return n;
         }
@@ -115,7 +140,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     {
         get
         {
-            long n = (long)pages.Count * PageSize * PageSize * 4;
+            long n = (long)pages.Count * PageSize * PageSize * 4 + spareBytes;
             foreach (var e in byId.Values) if (e.page == null) n += (long)e.width * e.height * 4;
             return n;
         }
@@ -135,6 +160,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
             e.version = t.version;
             Fill(e, t);
         }
+        e.frame = frame;
         offsetX = e.x;
         offsetY = e.y;
         return e.surface;
@@ -148,9 +174,67 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
             return;
         }
         e.page = null;
-        e.surface = maker.Create(t.width, t.height);
+        e.surface = Spare(t.width, t.height) ?? TakeIdle(t.width, t.height) ?? Make(t.width, t.height);
         e.x = e.y = 0;
         Fill(e, t);
+    }
+
+    private TSurface? Spare(int width, int height)
+    {
+        for (int i = spares.Count - 1; i >= 0; i--)
+        {
+            var s = spares[i];
+            if (s.width != width || s.height != height) continue;
+            spares.RemoveAt(i);
+            spareBytes -= (long)width * height * 4;
+            return s.surface;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The texture of a picture of this size that has one of its own and was not drawn in this frame (the one drawn
+    /// longest ago); that picture gives it up. Nothing drawn in this frame can be overwritten, so no batch still to be
+    /// sent to the card changes.
+    /// </summary>
+    private TSurface? TakeIdle(int width, int height)
+    {
+        int bestId = 0;
+        Entry? best = null;
+        foreach (var (id, e) in byId)
+        {
+            if (e.page != null || e.width != width || e.height != height || e.frame == frame) continue;
+            if (best == null || e.frame < best.frame) (bestId, best) = (id, e);
+        }
+        if (best == null) return null;
+        byId.Remove(bestId);
+        return best.surface;
+    }
+
+    private TSurface Make(int width, int height)
+    {
+        Made++;
+        return maker.Create(width, height);
+    }
+
+    /// <summary>Keep a freed texture of its own for the next picture of its size, freeing the longest kept to make room.</summary>
+    private void KeepSpare(TSurface surface, int width, int height)
+    {
+        long bytes = (long)width * height * 4;
+        if (bytes > SpareBytesMax)
+        {
+            maker.Release(surface);
+            return;
+        }
+        while (spareBytes + bytes > SpareBytesMax)
+        {
+            var oldest = spares[0];
+            spares.RemoveAt(0);
+            spareBytes -= (long)oldest.width * oldest.height * 4;
+            maker.Release(oldest.surface);
+        }
+        spares.Add((surface, width, height));
+        spareBytes += bytes;
     }
 
     private bool PlaceInAtlas(Entry e, int w, int h)
@@ -167,7 +251,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         }
         if (pages.Count < MaxPages)
         {
-            var page = new Page(maker.Create(PageSize, PageSize));
+            var page = new Page(Make(PageSize, PageSize));
             pages.Add(page);
             return TryPut(page, e, w, h);
         }
@@ -238,7 +322,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         {
             var e = byId[id];
             byId.Remove(id);
-            if (e.page == null) maker.Release(e.surface);
+            if (e.page == null) KeepSpare(e.surface, e.width, e.height);
             else
             {
                 e.page.liveArea -= (long)(e.width + 2 * Border) * (e.height + 2 * Border);
@@ -255,7 +339,10 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         foreach (var e in byId.Values)
             if (e.page == null) maker.Release(e.surface);
         foreach (var p in pages) maker.Release(p.surface);
+        foreach (var s in spares) maker.Release(s.surface);
         byId.Clear();
         pages.Clear();
+        spares.Clear();
+        spareBytes = 0;
     }
 }

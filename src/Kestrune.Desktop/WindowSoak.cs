@@ -9,9 +9,10 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// A long run of the real window: the bot plays level play, which is replayed every few game seconds or when the
-/// level ends, and every 30 seconds one JSON line reports memory (managed heap, process working set), the scene's
-/// objects and components and the renderer's textures. At the end a summary line compares the first sample after
-/// warming up with the last one.
+/// level ends, and every 30 seconds one JSON line reports memory (managed heap, process working set, the C heap's
+/// figures where the C library gives them), the scene's objects and components, the renderer's textures (held, and
+/// made so far) and the fonts' glyph atlases. At the end a summary line compares the first sample after warming up
+/// with the last one.
 /// </summary>
 internal sealed class WindowSoak
 {
@@ -72,6 +73,7 @@ internal sealed class WindowSoak
             ["end"] = last,
             ["workingSetGrowthMb"] = Math.Round((double)last["workingSetMb"] - (double)first["workingSetMb"], 1),
             ["managedGrowthMb"] = Math.Round((double)last["managedMb"] - (double)first["managedMb"], 1),
+            ["texturesMadeAfterWarmUp"] = (int)last["texturesMade"] - (int)first["texturesMade"],
         }));
         Console.Out.Flush();
         return true;
@@ -83,7 +85,7 @@ internal sealed class WindowSoak
         GC.WaitForPendingFinalizers();
         GC.Collect();
         using var self = Process.GetCurrentProcess();
-        return new Dictionary<string, object>
+        var sample = new Dictionary<string, object>
         {
             ["seconds"] = Math.Round(seconds, 0),
             ["replays"] = replays,
@@ -93,7 +95,16 @@ internal sealed class WindowSoak
             ["components"] = world.ComponentCount,
             ["textures"] = renderer.Textures.Count,
             ["textureSurfaces"] = renderer.Textures.SurfaceCount,
+            ["texturesMade"] = renderer.Textures.Made,
+            ["fontAtlases"] = renderer.FontAtlasCount,
             ["gen2Collections"] = GC.CollectionCount(2),
         };
+        if (NativeHeap.Read() is NativeHeap.Figures c)
+        {
+            sample["nativeTakenMb"] = Math.Round(c.Taken / 1048576.0, 1);
+            sample["nativeInUseMb"] = Math.Round(c.InUse / 1048576.0, 1);
+            sample["nativeFreeMb"] = Math.Round(c.Free / 1048576.0, 1);
+        }
+        return sample;
     }
 }

@@ -26,5 +26,9 @@ public class WindowSoakTests
         }
         // replays do not pile objects up: every replay builds the same scene again
         Assert.InRange(end.GetProperty("objects").GetInt32(), 1, 2 * Math.Max(start.GetProperty("objects").GetInt32(), 150));
+        // nor textures on the card: each replay's board picture is filled into the texture of the one before, not
+        // into a new one per replay (one picture seen for the first time after warming up may still need one)
+        Assert.InRange(root.GetProperty("texturesMadeAfterWarmUp").GetInt32(), 0, 1);
+        Assert.Equal(start.GetProperty("fontAtlases").GetInt32(), end.GetProperty("fontAtlases").GetInt32());
     }
 }

@@ -52,6 +52,28 @@ public sealed class PathGeometry
         return start[i] + Vector3.Distance(waypoints[i], position);
     }
 
+    /// <summary>
+    /// The point at distance <paramref name="along"/> from waypoint 0, looked for from <paramref name="segment"/> back
+    /// toward the start (the balls of a chain are placed front to rear, so the search only ever goes one way). On
+    /// success <paramref name="segment"/> is the waypoint behind the point; false before the start of the path, or
+    /// when <paramref name="segment"/> is off the path.
+    /// </summary>
+    public bool TryPointBehind(float along, ref int segment, out Vector3 position)
+    {
+        position = default;
+        int w = segment;
+        if (w < 0 || w >= count) return false;
+        while (start[w] > along)
+        {
+            if (w == 0) return false;
+            w--;
+        }
+        segment = w;
+        var dir = w + 1 < count ? direction[w] : (w > 0 ? direction[w - 1] : Vector3.Zero);
+        position = waypoints[w] + (along - start[w]) * dir;
+        return true;
+    }
+
     /// <summary>Still describes <paramref name="list"/> (the same list, not grown or shrunk since).</summary>
     public bool Describes(List<Vector3> list) => ReferenceEquals(list, waypoints) && list.Count == count;
 

@@ -83,20 +83,43 @@ public partial class Sphere
         else
             isPausing = GameState.pauseGame && type != Type.Trace;
         needBackwarding = GameState.IsBackwarding() && MathX.Approximately(speed, normal, 1e-6f);
-        if (isPausing) return;
-        if (needBackwarding) BeginBackwarding();
-        if (UpdateLeaderPosition(speed)) UpdateRotation(speed);
+        if (!isPausing)
+        {
+            if (needBackwarding) BeginBackwarding();
+            if (!UpdateLeaderPosition(speed)) return;
+            UpdateRotation(speed);
+        }
+        // the balls behind are placed from here
+        along = controller.PathNow.Along(position, pathIndex);
+        alongStamp = controller.updateStamp;
     }
 
+    /// <summary>
+    /// A follower sits 0.5 behind its leader along the path: at the leader's distance along the path minus the
+    /// spacing, found from the leader's segment back toward the start.
+    /// </summary>
     private void UpdateFollower()
     {
         var lead = leaderField!;
         CopyArgs(lead);
-        if (!controller.TryGetPosition(lead.position, lead.pathIndex, -1, 2f * RADIUS, out var p, out int idx)) return;
+        var geo = controller.PathNow;
+        float behind = lead.AlongNow(geo) - 2f * RADIUS;
+        int idx = lead.pathIndex;
+        if (!geo.TryPointBehind(behind, ref idx, out var p)) return;
         pathIndex = idx;
         position = p;
+        along = behind;
+        alongStamp = controller.updateStamp;
         if (!isPausing) UpdateRotation(speed);
     }
+
+    /// <summary>Distance along the path from its start, as the ball was placed at its controller's update (<see cref="alongStamp"/>).</summary>
+    internal float along;
+    internal int alongStamp;
+
+    /// <summary>The ball's distance along the path: as placed in this update of its controller, or measured.</summary>
+    private float AlongNow(PathGeometry geo) =>
+        alongStamp == controller.updateStamp && alongStamp != 0 ? along : geo.Along(position, pathIndex);
 
     /// <summary>Advance a header by this frame's step; false when it has run into the hole and is gone.</summary>
     public bool UpdateLeaderPosition(float speed)

@@ -148,7 +148,7 @@ public partial class Sphere
     /// <summary>Recompute <see cref="rotateAxis"/> from the path direction; nothing when the waypoints are off the path.</summary>
     public void CalculateRotateAxis()
     {
-        if (controller.Geometry.TryRotateAxis(pathIndex, direction, out var axis)) rotateAxis = axis;
+        if (controller.PathNow.TryRotateAxis(pathIndex, direction, out var axis)) rotateAxis = axis;
     }
 
     /// <summary>Turn the object about the view axis so its up side points at the next waypoint (pusher, tracer).</summary>

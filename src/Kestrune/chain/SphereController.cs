@@ -103,6 +103,16 @@ public partial class SphereController : Component
         }
     }
 
+    private PathGeometry? pathNow;
+    private static int updateClock;
+
+    /// <summary>Number of this controller's current (or last) update, unique among all controllers; 0 before the first.</summary>
+    internal int updateStamp;
+
+    /// <summary>The path's geometry, read once per update (measured afresh outside an update).</summary>
+    internal PathGeometry PathNow => inUpdate ? pathNow ??= Geometry : Geometry;
+    private bool inUpdate;
+
     /// <summary>This controller's object when it stands at the origin unturned and unscaled (then a ball's local position is its world position).</summary>
     internal Transform? plainTransform;
 
@@ -170,6 +180,22 @@ public partial class SphereController : Component
     {
         CheckPlain();
         KeepLane();
+        updateStamp = ++updateClock;
+        pathNow = null;
+        inUpdate = true;
+        try
+        {
+            StepChain();
+        }
+        finally
+        {
+            inUpdate = false;
+            pathNow = null;
+        }
+    }
+
+    private void StepChain()
+    {
         JoinMissedContacts();
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)

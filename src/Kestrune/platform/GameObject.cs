@@ -5,7 +5,7 @@ namespace Kestrune.Platform;
 /// <summary>
 /// A node of the scene: a name, a tag, an active flag, a transform and the components that give it behaviour.
 /// </summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
@@ -109,6 +109,7 @@ public sealed class GameObject
         c.gameObject = this;
         components.Add(c);
         world.RegisterComponent(c);
+        contactReceivers = null;
     }
 
     public T? GetComponent<T>() where T : class
@@ -159,7 +160,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        components.Remove(c);
+        contactReceivers = null;
+    }
 
     public bool CompareTag(string t) => tag == t;
 

@@ -233,4 +233,34 @@ public class PathGeometryTests
         wp.Add(new Vector3(6, 0, 0));
         Assert.False(g.Describes(wp));
     }
+
+    [Fact]
+    public void A_place_found_by_distance_along_the_path_is_the_place_the_walk_back_finds()
+    {
+        // a follower placed at its leader's distance along the path minus the spacing sits where walking back from
+        // the leader puts it: the same segment, and the same point to a few float steps (the sums round differently)
+        var wp = PathMath.BuildWaypoints(Enumerable.Range(0, 60).Select(i => new Vector3(-30 + i, 3f * MathF.Sin(i * 0.7f), 0)).ToList());
+        var g = new PathGeometry(wp);
+        var rnd = new GameRandom(4);
+        float worst = 0f;
+        for (int k = 0; k < 4000; k++)
+        {
+            int seg = rnd.Range(0, wp.Count - 1);
+            var marker = Vector3.Lerp(wp[seg], wp[seg + 1], rnd.value);
+            float distance = k % 10 == 0 ? rnd.Range(0f, 3f) : 2f * Sphere.RADIUS;
+            bool walked = g.TryGetPosition(marker, seg, -1, distance, out var pw, out int iw);
+            int ia = seg;
+            bool along = g.TryPointBehind(g.Along(marker, seg) - distance, ref ia, out var pa);
+            Assert.Equal(walked, along);
+            if (!walked) continue;
+            // a point on a waypoint may be named by either segment that meets there
+            Assert.InRange(ia, iw - 1, iw + 1);
+            worst = MathF.Max(worst, Vector3.Distance(pw, pa));
+        }
+        Assert.InRange(worst, 0f, 1e-4f);
+        int none = -1;
+        Assert.False(g.TryPointBehind(1f, ref none, out _));
+        int first = 3;
+        Assert.False(g.TryPointBehind(-0.01f, ref first, out _));
+    }
 }

@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal int physicsId;
     /// <summary>Index in the physics world's collider list, or -1.</summary>
     internal int physicsIndex = -1;
+    /// <summary>The physics step at whose start the volume was last switched on.</summary>
+    internal int liveAtStep;
     /// <summary>The lane the volume says it rolls on, and the segment of its path.</summary>
     internal ContactLane? lane;
     internal int laneSegment, laneRank = -1;

@@ -77,7 +77,8 @@ public sealed partial class PhysicsWorld
             else if (ka < kb)
             {
                 // A contact no longer found ends with a call only while both volumes are still switched on.
-                if (lastVolumes[lastA[a]].IsLive && lastVolumes[lastB[a]].IsLive) AddEnded(a);
+                // (nothing has run since the volumes were collected, so their switch is the one seen then)
+                if (lastVolumes[lastA[a]].liveAtStep == stepNumber && lastVolumes[lastB[a]].liveAtStep == stepNumber) AddEnded(a);
                 a++;
             }
             else
@@ -147,20 +148,13 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(GameObject target, Collider other, bool enter)
     {
-        // only the components that listen for contacts are told (the volumes themselves never are)
-        var comps = target.Components;
-        int n = comps.Count;
-        int first = receivers.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = comps[i];
-            if ((c.callbacks & ComponentCallbacks.Contacts) != 0) receivers.Add(c);
-        }
-        int end = receivers.Count;
-        for (int i = first; i < end; i++)
+        // only the components that listen for contacts are told (the volumes themselves never are); the list is the
+        // one of the moment the call began, whatever the callbacks add or remove
+        var receivers = target.ContactReceivers;
+        for (int i = 0; i < receivers.Length; i++)
         {
             var c = receivers[i];
-            if (c is Collider || !c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled) continue;
             try
             {
                 if (enter) c.OnTriggerEnter(other);
@@ -172,6 +166,5 @@ public sealed partial class PhysicsWorld
                 world.ReportException(ex);
             }
         }
-        receivers.RemoveRange(first, end - first);
     }
 }

@@ -74,7 +74,6 @@ public sealed partial class PhysicsWorld
     private int[] startedAt = new int[64];
     private int startedCount;
     private bool anyGone;
-    private readonly List<Component> receivers = new(8);
 
     // Per-step working buffers.
     private Collider[] active = new Collider[256];
@@ -108,6 +107,8 @@ public sealed partial class PhysicsWorld
     private int[] lowFill = new int[257];
     // whether each volume of the step's list rolls on a lane
     private bool[] onLane = new bool[256];
+    // steps so far (a volume switched on at the collection of a step keeps its number)
+    private int stepNumber;
 
     internal PhysicsWorld(World world)
     {
@@ -284,12 +285,15 @@ public sealed partial class PhysicsWorld
             onLane = new bool[size];
         }
         activeCount = 0;
+        stepNumber++;
         anyMembers = false;
         if (lanes.Count > 0) BeginLanes();
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i]!;
-            if (!c.IsLive || !c.ComputeShape(out var s)) continue;
+            if (!c.IsLive) continue;
+            c.liveAtStep = stepNumber;
+            if (!c.ComputeShape(out var s)) continue;
             onLane[activeCount] = false;
             active[activeCount] = c;
             shapes[activeCount] = s;

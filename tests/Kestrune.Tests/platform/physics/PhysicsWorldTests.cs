@@ -224,6 +224,37 @@ public class PhysicsWorldTests
         Assert.DoesNotContain(Calls(b), c => c.StartsWith("exit"));
     }
 
+    [Fact]
+    public void A_callback_that_adds_or_removes_listeners_changes_who_hears_from_the_next_call_on()
+    {
+        // a's first listener removes a's second one and adds a third to a and one to b, then a second contact comes:
+        // the removed one hears nothing; the third hears only the second contact; b's new one hears its own call
+        var (world, runner) = NewWorld();
+        var a = Ball(world, "a", 0, 0);
+        var first = a.GetComponent<ContactLog>()!;
+        var second = a.gameObject.AddComponent<ContactLog>();
+        var b = Ball(world, "b", 5, 0);
+        var c = Ball(world, "c", -5, 0);
+        ContactLog? third = null, onB = null;
+        first.onEnter = other =>
+        {
+            if (third != null) return;
+            Component.Destroy(second);
+            third = a.gameObject.AddComponent<ContactLog>();
+            onB = b.gameObject.AddComponent<ContactLog>();
+        };
+        runner.Frame();
+        b.transform.position = new Vector3(0.3f, 0, 0);
+        c.transform.position = new Vector3(-0.3f, 0, 0);
+        runner.Frame();
+        Assert.Equal(new[] { "enter:b@2", "enter:c@2" }, first.calls);
+        Assert.Empty(second.calls);
+        Assert.Equal(new[] { "enter:c@2" }, third!.calls);
+        Assert.Equal(new[] { "enter:a@2" }, Calls(b));
+        Assert.Equal(new[] { "enter:a@2" }, onB!.calls);
+        Assert.Equal(new[] { "enter:a@2" }, Calls(c));
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
