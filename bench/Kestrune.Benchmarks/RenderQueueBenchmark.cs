@@ -25,9 +25,9 @@ public class RenderQueueBenchmark
         PlayTemplates.Fill(mono);
         for (int i = 0; i < 300; i++)
         {
+            // each ball draws its own shadow and rolling symbol
             var ball = world.Instantiate(mono.spheres[i % 5], new Vector3(-6f + (i % 25) * 0.5f, -3f + (i / 25) * 0.5f, 0), Quaternion.Identity, null);
-            var shadow = world.Instantiate(mono.ballShadow, ball.transform.position + new Vector3(0.07f, -0.07f, 0), Quaternion.Identity, null);
-            _ = shadow;
+            ball.GetComponent<Sphere>()!.rolling = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0.4f * (i % 7), 0f)), 0.35f * i);
         }
         for (int i = 0; i < 5; i++)
         {

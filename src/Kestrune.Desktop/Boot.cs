@@ -24,7 +24,7 @@ internal static class Boot
     /// </summary>
     public static World CreateWorld(CommandLine o, bool headless)
     {
-        if (!headless)
+        if (!headless && !o.BenchBoard)
         {
             OpenStore();
             Services.Analytics = new FileAnalytics();
@@ -32,6 +32,9 @@ internal static class Boot
             // store and game pages open in the desktop's browser (only http and https addresses, no shell)
             Kestrune.UI.Dialogs.StorePage.opener = WebPage.OpenOnDesktop;
         }
+        // painted pictures are kept between runs: a later start loads them (headless runs only read their sizes)
+        Kestrune.Content.Art.Sprites.Disk ??= new Kestrune.Content.Art.PictureCache(Path.Combine(DataPaths.CacheDir, "pictures"),
+            Kestrune.Content.Art.PictureCache.CodeVersion);
         ShopObjects.InstallDesktopTestServices();
         // nobody sees a headless run's dialogs: they paint only if they open
         if (headless) TemplatePainting.Enabled = false;

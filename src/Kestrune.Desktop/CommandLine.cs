@@ -14,6 +14,10 @@ internal sealed class CommandLine
     public bool StepPerFrame;
     public int Frames = 120;
     public bool FramesGiven;
+    /// <summary>Draw every frame into the render target and copy it to the window (the way screenshots are drawn), to compare.</summary>
+    public bool AlwaysRenderTarget;
+    /// <summary>Level play on the bench board: two paths of 150 balls each (saves nothing).</summary>
+    public bool BenchBoard;
     public int? Scene;
     public int? Level;
     public bool Headless;
@@ -41,7 +45,8 @@ internal sealed class CommandLine
           --level N            start straight in level N
           --scene 0|1|2        start in the title (0), the map (1) or level play (2)
           --screenshot PATH    render the frames, save a PNG of the last one to PATH and exit
-          --frames N           frames to render before the screenshot (default 120)
+          --frames N           frames to render before the screenshot (default 120); without
+                               --screenshot: draw N frames as fast as the machine can, then exit
           --buttons PATH       with --screenshot: write the buttons' screen rectangles to PATH (JSON)
           --shots-every K      with --screenshot: also save every K-th frame, as PATH with -FRAME before .png
           --step-per-frame     step the world 1/60 s per drawn frame (repeatable screenshots on any machine)
@@ -53,6 +58,10 @@ internal sealed class CommandLine
           --result-seconds T   a headless run goes on T game seconds on the result screen
                                (within --seconds) before it stops
           --stats              print frame timings and allocations at exit
+          --bench-board        level play on a crowded board made to measure drawing: two long paths of
+                               150 balls each (progress and settings are neither read nor saved)
+          --render-target      draw every frame through an off-screen target and copy it to the window
+                               (as screenshot frames are drawn; to compare with drawing straight to it)
           --soak MINUTES       window soak: level play with the bot, replayed every --soak-replay
                                game seconds (default 12) or when the level ends; prints memory and
                                object counts as JSON lines every 30 s and a summary, then exits
@@ -99,6 +108,8 @@ internal sealed class CommandLine
                     if (!(o.ResultSeconds >= 0) || float.IsInfinity(o.ResultSeconds)) throw new ArgumentException("--result-seconds must be zero or more.");
                     break;
                 case "--stats": o.Stats = true; break;
+                case "--render-target": o.AlwaysRenderTarget = true; break;
+                case "--bench-board": o.BenchBoard = true; break;
                 case "--soak":
                     o.SoakMinutes = float.Parse(Next(), CultureInfo.InvariantCulture);
                     if (!(o.SoakMinutes > 0) || float.IsInfinity(o.SoakMinutes)) throw new ArgumentException("--soak takes the minutes it lasts.");

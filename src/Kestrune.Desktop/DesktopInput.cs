@@ -79,16 +79,35 @@ internal sealed class DesktopInput : IInputSource
         }
         PollGamepad(state);
         var m = Mouse.GetState();
-        bool inside = m.X >= 0 && m.Y >= 0 && m.X < WindowWidth && m.Y < WindowHeight;
-        bool left = Focused && m.LeftButton == ButtonState.Pressed && (inside || state.pointerHeld);
-        state.SetPointer(new System.Numerics.Vector2(m.X, m.Y), left);
-        state.pointerInside = inside;
-        bool right = Focused && m.RightButton == ButtonState.Pressed && inside;
-        state.secondaryPressed = right && !lastRight;
+        var clicks = MouseClicks.Take();
+        var (left, at) = LeftButton(Focused, m.LeftButton == ButtonState.Pressed, state.pointerHeld, clicks.left,
+            new System.Numerics.Vector2(m.X, m.Y), new System.Numerics.Vector2(clicks.x, clicks.y), WindowWidth, WindowHeight);
+        state.SetPointer(at, left);
+        state.pointerInside = Inside(at, WindowWidth, WindowHeight);
+        bool right = Focused && m.RightButton == ButtonState.Pressed && state.pointerInside;
+        // a right click begun and ended between two reads still asks for the swap
+        state.secondaryPressed = (right && !lastRight) || (Focused && !right && !lastRight && clicks.right > 0 && state.pointerInside);
         lastRight = right;
         if (first) { lastWheel = m.ScrollWheelValue; first = false; }
         state.wheelDelta = (m.ScrollWheelValue - lastWheel) / 120f;
         lastWheel = m.ScrollWheelValue;
+    }
+
+    private static bool Inside(System.Numerics.Vector2 p, int width, int height) => p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height;
+
+    /// <summary>
+    /// Is the left button held this frame, and where is the pointer. A held button counts inside the window, or
+    /// outside it when the press began inside (a drag). A press that began and ended since the last read
+    /// (<paramref name="downsSinceRead"/> with the button up now) is held for this one frame at the place it was
+    /// pressed, so the next frame sees it let go: a quick click on a slow frame is still a click.
+    /// </summary>
+    internal static (bool held, System.Numerics.Vector2 at) LeftButton(bool focused, bool downNow, bool heldLastFrame, int downsSinceRead,
+        System.Numerics.Vector2 pointer, System.Numerics.Vector2 pressedAt, int width, int height)
+    {
+        if (!focused) return (false, pointer);
+        if (downNow) return (Inside(pointer, width, height) || heldLastFrame, pointer);
+        if (downsSinceRead > 0 && !heldLastFrame && Inside(pressedAt, width, height)) return (true, pressedAt);
+        return (false, pointer);
     }
 
     private void PollGamepad(InputState state)

@@ -8,7 +8,8 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// The desktop window: a resizable 1280 × 720 MonoGame window that steps the world at 60 frames a
-/// second and draws it into a render target (so a screenshot is the real frame).
+/// second and draws it straight to the window, or into a render target on the frames a screenshot is taken of
+/// (so a screenshot is the real frame).
 /// </summary>
 internal sealed class KestruneGame : Game
 {
@@ -27,6 +28,7 @@ internal sealed class KestruneGame : Game
     private int windowedWidth, windowedHeight;
     private readonly ShutdownSignals? signals;
     private readonly WindowSoak? soak;
+    private readonly BenchBoard? bench;
 
     public int ExitCode { get; private set; }
 
@@ -43,17 +45,18 @@ internal sealed class KestruneGame : Game
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
         if (options.SoakMinutes > 0) soak = new WindowSoak(options.SoakMinutes, options.SoakReplaySeconds);
+        if (options.BenchBoard) bench = new BenchBoard();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowedWidth,
             PreferredBackBufferHeight = windowedHeight,
             HardwareModeSwitch = false,
-            SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
+            SynchronizeWithVerticalRetrace = options.ScreenshotPath == null && !options.FramesGiven,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         // a screenshot run (or one asked to) draws one frame per game step of exactly 1/60 s, so "--frames N" is N
         // steps of play however slowly the machine draws (a catching-up clock would play several steps per drawn frame)
-        IsFixedTimeStep = options.ScreenshotPath == null && !options.StepPerFrame;
+        IsFixedTimeStep = options.ScreenshotPath == null && !options.StepPerFrame && !options.FramesGiven;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -91,6 +94,7 @@ internal sealed class KestruneGame : Game
     {
         base.Initialize();
         Window.Title = "Kestrune";
+        MouseClicks.Start();
         if (!remembersWindow) return;
         if (GameSettings.WindowPosition is (int x, int y) && !options.SizeGiven)
         {
@@ -151,8 +155,9 @@ internal sealed class KestruneGame : Game
         input.Focused = IsActive || options.ScreenshotPath != null;
         SyncScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null || options.StepPerFrame) dt = 1f / 60f;
+        if (dt <= 0 || dt > 0.1f || options.ScreenshotPath != null || options.StepPerFrame || options.FramesGiven) dt = 1f / 60f;
         world.Step(dt);
+        bench?.AfterStep();
         if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
@@ -182,22 +187,31 @@ internal sealed class KestruneGame : Game
     protected override void Draw(GameTime gameTime)
     {
         Stats?.BeginDraw();
-        var pp = GraphicsDevice.PresentationParameters;
-        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-        if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
-        {
-            frameTarget?.Dispose();
-            frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        }
         var frame = world.Rendering.Build();
-        GraphicsDevice.SetRenderTarget(frameTarget);
-        renderer.Render(in frame);
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        blit ??= new SpriteBatch(GraphicsDevice);
-        blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        blit.Draw(frameTarget, Vector2.Zero, Color.White);
-        blit.End();
+        if (WantsFrameKept())
+        {
+            // a frame to be saved is drawn into a render target that can be read back
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+            if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
+            {
+                frameTarget?.Dispose();
+                frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            GraphicsDevice.SetRenderTarget(frameTarget);
+            renderer.Render(in frame);
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(Color.Black);
+            blit ??= new SpriteBatch(GraphicsDevice);
+            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            blit.Draw(frameTarget, Vector2.Zero, Color.White);
+            blit.End();
+        }
+        else
+        {
+            // every other frame goes straight to the window: no copy of the whole screen
+            renderer.Render(in frame);
+        }
         framesDrawn++;
         Stats?.EndDraw();
 
@@ -216,7 +230,17 @@ internal sealed class KestruneGame : Game
             if (options.ButtonsPath != null && !ButtonReport.Write(world, options.ButtonsPath)) ExitCode = 1;
             Exit();
         }
+        if (options.ScreenshotPath == null && options.FramesGiven && framesDrawn >= options.Frames) Exit();
         base.Draw(gameTime);
+    }
+
+    /// <summary>This frame is saved (an F12 screenshot, a screenshot run's last frame or one of its series), or every frame is drawn through the render target as asked.</summary>
+    private bool WantsFrameKept()
+    {
+        if (screenshotRequested || options.AlwaysRenderTarget) return true;
+        if (options.ScreenshotPath == null) return false;
+        int n = framesDrawn + 1;
+        return n >= options.Frames || (options.ShotsEvery > 0 && n % options.ShotsEvery == 0);
     }
 
     protected override void EndDraw()

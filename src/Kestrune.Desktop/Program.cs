@@ -48,8 +48,15 @@ public static class Program
             return 3;
         }
 
-        // the window's size and place are settings: the store is open before the window
-        Boot.OpenStore();
+        Audio.DesktopAudio.BeginOpening();
+        if (options.BenchBoard)
+        {
+            Kestrune.Chain.LevelLoader.FolderOverride = BenchBoard.Folder;
+            options.Level = 1;
+            options.Scene = null;
+        }
+        // the window's size and place are settings: the store is open before the window (the bench board keeps them in memory)
+        if (!options.BenchBoard) Boot.OpenStore();
         using var signals = ShutdownSignals.Listen();
         try
         {

@@ -28,20 +28,21 @@ public class LoopWindowTests
         _ = game.StandardError.ReadToEndAsync();
         try
         {
-            Assert.True(WaitFor(() => LogHas(log, "scene 0 'Title' loading"), 30), "the title never opened");
+            Assert.True(WaitFor(() => LogHas(log, "scene 0 'Title' ready"), 30), "the title never opened");
             string window = FindWindow();
             Xdo("windowmove", window, "0", "0");
             Thread.Sleep(1500);
             Screenshot(window, log, 1);
 
             Click(640, 372); // Play
-            Assert.True(WaitFor(() => LogHas(log, "scene 1 'Map' loading"), 20), "Play did not open the map");
+            Assert.True(WaitFor(() => LogHas(log, "scene 1 'Map' ready"), 20), "Play did not open the map");
             Thread.Sleep(2500);
             Screenshot(window, log, 2);
 
             Click(810, 537); // level 1, the newest open level
-            Assert.True(WaitFor(() => LogHas(log, "scene 2 'Play' loading"), 20), "level 1 did not start");
-            Thread.Sleep(3000);
+            Assert.True(WaitFor(() => LogHas(log, "scene 2 'Play' ready"), 30), "level 1 did not start");
+            // the first-time hint opens with the level and takes no click in its first moments
+            Thread.Sleep(2000);
             Click(1237, 33); // pause
             Thread.Sleep(1200);
             Screenshot(window, log, 3);

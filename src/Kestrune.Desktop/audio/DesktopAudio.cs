@@ -6,9 +6,18 @@ namespace Kestrune.Desktop.Audio;
 /// <summary>Plugs the sound device into a world and starts loading (or, on the first run, making) the game's clips in the background.</summary>
 internal static class DesktopAudio
 {
+    private static Task<IAudioBackend>? opening;
+
+    /// <summary>
+    /// Start opening the sound device on another thread, so that it opens while the window does (it takes tens of
+    /// milliseconds, more when there is no device and the attempt has to fail). <see cref="Attach"/> takes it from there.
+    /// </summary>
+    public static void BeginOpening() => opening ??= Task.Run(() => MonoGameAudioBackend.Create());
+
     public static IAudioBackend Attach(World world)
     {
-        var backend = MonoGameAudioBackend.Create();
+        var backend = opening?.GetAwaiter().GetResult() ?? MonoGameAudioBackend.Create();
+        opening = null;
         world.Audio = backend;
         if (!backend.isSilent)
         {

@@ -68,6 +68,7 @@ public sealed class SceneManager
         activeSceneName = scene.name;
         loadCount++;
         Log.Info($"scene {scene.index} '{scene.name}' loading");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var previous = World.HasCurrent ? World.Current : null;
         world.MakeCurrent();
         try
@@ -82,6 +83,7 @@ public sealed class SceneManager
             return;
         }
         previous?.MakeCurrent();
+        Log.Info($"scene {scene.index} '{scene.name}' ready in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
         sceneLoaded?.Invoke(index);
     }
 

@@ -26,8 +26,14 @@ public static class Sprites
 
     public static readonly string[] ColorNames = { "red", "amber", "green", "blue", "violet" };
 
+    /// <summary>
+    /// Where painted pictures are kept between runs (the desktop game sets it; tests and tools paint every time).
+    /// A picture found there is not painted, and its pixels are read only when something draws it.
+    /// </summary>
+    public static PictureCache? Disk { get; set; }
+
     public static Sprite Get(string name, Func<Sprite> make) =>
-        cache.TryGetValue(name, out var sprite) ? sprite : cache.GetOrAdd(name, static (_, m) => m(), make);
+        cache.TryGetValue(name, out var sprite) ? sprite : cache.GetOrAdd(name, static (n, m) => Disk is PictureCache d ? d.Load(n, m) : m(), make);
 
     public static Sprite White => Get("white", () =>
     {

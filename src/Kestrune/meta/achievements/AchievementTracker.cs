@@ -36,6 +36,11 @@ public sealed class AchievementTracker : Component
         // the records' JSON form is made once now, while the level loads, so that the first write at the level's
         // end does not also pay for preparing the serializer
         if (store.achievements.Count > 0) Achievements.ToJson(store.achievements[0]);
+        // and the records' encryption keys are derived on a worker thread meanwhile
+        var keys = new List<string>(store.achievements.Count);
+        foreach (var a in store.achievements)
+            if (a.id != null) keys.Add(Achievements.PREF_PREFIX + a.id);
+        Kestrune.Meta.Prefs.CPlayerPrefs.PrepareKeys(keys);
         store.onUnlocked += OnUnlocked;
         CurrencyController.onBallanceIncreased += OnRubies;
         if (main != null)

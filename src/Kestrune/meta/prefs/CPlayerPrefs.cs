@@ -322,6 +322,20 @@ public static class CPlayerPrefs
     /// <summary>The plain text stored under <paramref name="cKey"/>; throws when it is not a value of ours.</summary>
     public static string decrypt(string cKey) => cipher.Decrypt(Store.GetString(cKey), Password(cKey));
 
+    /// <summary>
+    /// Derive the encryption keys of these preference keys on a worker thread (level play does it for records it
+    /// writes at its end, so that their first write does not stop the game for a millisecond each). Done at once
+    /// when values are not encrypted.
+    /// </summary>
+    public static Task PrepareKeys(IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        if (!_useRijndael) return Task.CompletedTask;
+        var list = new List<string>();
+        foreach (var key in keys) list.Add(Password(hashedKey(key)));
+        return cipher.PrepareAsync(list);
+    }
+
     /// <summary><see cref="getEncryptionPassword"/>, worked out once per stored key.</summary>
     private static string Password(string cKey)
     {

@@ -43,7 +43,13 @@ public sealed class PrefsCipher
     }
 
     /// <summary>How many passwords have had their key derived (each only once).</summary>
-    public int DerivedCount => derived.Count;
+    public int DerivedCount
+    {
+        get
+        {
+            lock (gate) return derived.Count;
+        }
+    }
 
     /// <summary>How many characters the Base64 ciphertext of a text of <paramref name="plainLength"/> characters has.</summary>
     public static int CipherLength(int plainLength) => (PaddedLength(plainLength) + 2) / 3 * 4;
@@ -143,18 +149,41 @@ public sealed class PrefsCipher
         cipherBytes = new byte[n];
     }
 
+    /// <summary>
+    /// Derive the keys of these passwords on a worker thread, so that the first use of each in play does not pay
+    /// for it on the game's thread (a use before it is ready derives it there, as always; the result is the same).
+    /// </summary>
+    public Task PrepareAsync(IReadOnlyList<string> passwords)
+    {
+        ArgumentNullException.ThrowIfNull(passwords);
+        return Task.Run(() =>
+        {
+            foreach (var p in passwords) Derive(p);
+        });
+    }
+
     private Entry Derive(string password)
     {
         ArgumentNullException.ThrowIfNull(password);
         lock (gate)
         {
-            if (derived.TryGetValue(password, out var entry)) return entry;
-            var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyLength + IvLength);
-            using var aes = Aes.Create();
-            aes.Mode = CipherMode.ECB;
-            aes.Padding = PaddingMode.None;
-            aes.Key = bytes[..KeyLength];
-            entry = new Entry(aes.CreateEncryptor(), aes.CreateDecryptor(), bytes[KeyLength..]);
+            if (derived.TryGetValue(password, out var known)) return known;
+        }
+        // the slow part outside the lock: a derivation on a worker thread does not hold up the game's reads
+        var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyLength + IvLength);
+        using var aes = Aes.Create();
+        aes.Mode = CipherMode.ECB;
+        aes.Padding = PaddingMode.None;
+        aes.Key = bytes[..KeyLength];
+        var entry = new Entry(aes.CreateEncryptor(), aes.CreateDecryptor(), bytes[KeyLength..]);
+        lock (gate)
+        {
+            if (derived.TryGetValue(password, out var first))
+            {
+                entry.encryptor.Dispose();
+                entry.decryptor.Dispose();
+                return first;
+            }
             derived.Add(password, entry);
             return entry;
         }

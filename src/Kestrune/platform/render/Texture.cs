@@ -3,6 +3,8 @@ namespace Kestrune.Platform;
 /// <summary>
 /// A picture made in code: premultiplied RGBA pixels packed as R | G &lt;&lt; 8 | B &lt;&lt; 16 | A &lt;&lt; 24,
 /// rows from the top. The desktop renderer uploads it once (again when <see cref="version"/> changes).
+/// A texture may get its pixels only when they are first asked for (loaded from the picture cache): a run
+/// that draws nothing never reads them.
 /// </summary>
 public sealed class Texture
 {
@@ -12,7 +14,8 @@ public sealed class Texture
     public readonly string name;
     public readonly int width;
     public readonly int height;
-    public readonly uint[] pixels;
+    private uint[]? data;
+    private Func<uint[]>? source;
     public int version;
     /// <summary>Every pixel is fully covered (alpha 255): the renderer may draw it without blending.</summary>
     public bool opaque;
@@ -24,7 +27,38 @@ public sealed class Texture
         this.name = name;
         this.width = width;
         this.height = height;
-        pixels = new uint[width * height];
+        data = new uint[width * height];
+    }
+
+    /// <summary>A texture whose pixels come from <paramref name="source"/> the first time they are asked for.</summary>
+    public Texture(string name, int width, int height, Func<uint[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' needs a positive size.");
+        id = Interlocked.Increment(ref nextId);
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        this.source = source ?? throw new ArgumentNullException(nameof(source));
+    }
+
+    /// <summary>The pixels (read from their source on the first use).</summary>
+    public uint[] pixels => Volatile.Read(ref data) ?? Fetch();
+
+    /// <summary>The pixels are in memory (painted, or fetched from their source).</summary>
+    public bool hasPixels => Volatile.Read(ref data) != null;
+
+    private uint[] Fetch()
+    {
+        lock (this)
+        {
+            if (data != null) return data;
+            var p = source!();
+            if (p.Length != width * height)
+                throw new InvalidOperationException($"Texture '{name}' got {p.Length} pixels instead of {width * height}.");
+            source = null;
+            Volatile.Write(ref data, p);
+            return p;
+        }
     }
 
     /// <summary>Pack a straight-alpha colour (components 0..1) as a premultiplied pixel.</summary>

@@ -349,6 +349,33 @@ public class CPlayerPrefsTests
     }
 
     [Fact]
+    public async Task Keys_prepared_on_a_worker_thread_are_not_derived_again_and_store_the_same_form()
+    {
+        var store = FreshPrefs.Install();
+        int before = CPlayerPrefs.Cipher.DerivedCount;
+        // prepared while the game thread goes on reading and writing other keys
+        var prepared = CPlayerPrefs.PrepareKeys(new[] { "coins", "achievement_first_win", "achievement_explode_500" });
+        for (int i = 0; i < 50; i++)
+        {
+            CPlayerPrefs.SetInt("current_level", i);
+            Assert.Equal(i, CPlayerPrefs.GetInt("current_level"));
+        }
+        await prepared.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(before + 4, CPlayerPrefs.Cipher.DerivedCount);
+
+        CPlayerPrefs.SetInt("coins", 10);
+        CPlayerPrefs.SetString("achievement_first_win", "{\"x\":1}");
+        Assert.Equal(before + 4, CPlayerPrefs.Cipher.DerivedCount);
+        Assert.Equal(GoldenCoins10, store.GetString("coins"));
+        Assert.Equal("{\"x\":1}", CPlayerPrefs.GetString("achievement_first_win"));
+        // a key prepared twice, or used while it is being prepared, is derived once
+        await Task.WhenAll(CPlayerPrefs.PrepareKeys(new[] { "coins", "booster_1_number" }), CPlayerPrefs.PrepareKeys(new[] { "booster_1_number" })).WaitAsync(TimeSpan.FromSeconds(30));
+        CPlayerPrefs.SetInt("booster_1_number", 3);
+        Assert.Equal(before + 5, CPlayerPrefs.Cipher.DerivedCount);
+        Assert.Equal(3, CPlayerPrefs.GetInt("booster_1_number"));
+    }
+
+    [Fact]
     public void Values_survive_the_file_store_and_a_file_with_other_salts_starts_with_defaults()
     {
         using var folder = new TempFolder();
