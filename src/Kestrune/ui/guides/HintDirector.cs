@@ -90,8 +90,11 @@ public sealed partial class HintDirector : Component
     private void AskAt(Guide.Type type, Transform t)
     {
         if (asked.Contains(type)) return;
-        Ask(type, 0f, SightingSeconds, () => t.gameObject.IsDestroyed ? null : t.position);
+        Ask(type, 0f, SightingSeconds, PointingAt(t));
     }
+
+    // its own method: a lambda in AskAt would make its captured state on every call, asked or not (every scan)
+    private static Func<Vector3?> PointingAt(Transform t) => () => t.gameObject.IsDestroyed ? null : t.position;
 
     protected internal override void Update()
     {
