@@ -196,6 +196,10 @@ public static partial class MapArt
             float d = body + (n - 0.5f) * 1.1f;
             if (d <= 0f) return null;
             float a = Math.Clamp(d * 2.2f, 0f, 1f) * 0.85f;
+            // the noise may carry a puff out to the picture's edge: fade it there, so no cloud ends in a straight cut
+            float edge = Math.Clamp(MathF.Min(MathF.Min(x, W - 1 - x) / 28f, MathF.Min(y, H - 1 - y) / 14f), 0f, 1f);
+            a *= edge * (2f - edge);
+            if (a <= 0f) return null;
             // lit from above, greyer underneath
             var col = Painter.Mix(Painter.Hex(0xFFFFFF), Painter.Hex(0xD9DEEA), Math.Clamp((y - H * 0.35f) / (H * 0.6f), 0f, 1f));
             col.W = a;
