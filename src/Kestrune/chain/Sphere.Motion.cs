@@ -119,8 +119,12 @@ public partial class Sphere
             var (sin, cos) = MathF.SinCos(h);
             q = new Quaternion(unitAxis * sin, cos);
         }
-        rolling = Quaternion.Normalize(q * rolling);
+        // a frame's turn is very nearly of unit length: the product is put back to unit length every 16 turns
+        rolling = q * rolling;
+        if ((++turnsSinceNormalized & 15) == 0) rolling = Quaternion.Normalize(rolling);
     }
+
+    private int turnsSinceNormalized;
 
     // ---- positions on the hot path ----
 

@@ -181,6 +181,11 @@ public sealed partial class PhysicsWorld
 
     private void PairSmallVolumes()
     {
+        if (dense)
+        {
+            PairDenseCells();
+            return;
+        }
         for (int b = 0; b < bucketCount; b++)
         {
             int end = bucketStart[b + 1];
@@ -200,6 +205,55 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The window's cells have a bucket each, row by row: the rest of a cell and the cell after it are one run of
+    /// entries, and the three cells of the next row around it are another.
+    /// </summary>
+    private void PairDenseCells()
+    {
+        var start = bucketStart;
+        var entries = balls;
+        int w = windowW;
+        // the last row and column of the window are a margin that holds no volume
+        int last = bucketCount - w - 1;
+        for (int b = 0; b < last; b++)
+        {
+            int end = start[b + 1];
+            int p = start[b];
+            if (p == end) continue;
+            int sameEnd = start[b + 2];
+            int rowFrom = start[b + w - 1], rowEnd = start[b + w + 2];
+            for (; p < end; p++)
+            {
+                ref readonly var e = ref entries[p];
+                if (e.r < 0f)
+                {
+                    for (int q = p + 1; q < sameEnd; q++) Candidate(p, q);
+                    for (int q = rowFrom; q < rowEnd; q++) Candidate(p, q);
+                    continue;
+                }
+                float ex = e.x, ey = e.y, er = e.r;
+                for (int q = p + 1; q < sameEnd; q++) TouchBall(e.index, ex, ey, er, q);
+                for (int q = rowFrom; q < rowEnd; q++) TouchBall(e.index, ex, ey, er, q);
+            }
+        }
+    }
+
+    /// <summary>A ball (centre and radius) against entry q, by the same test as <see cref="Candidate"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void TouchBall(int index, float x, float y, float radius, int q)
+    {
+        ref readonly var f = ref balls[q];
+        if (f.r < 0f)
+        {
+            TestIfBoundsMeet(index, f.index);
+            return;
+        }
+        float dx = f.x - x, dy = f.y - y;
+        float reach = radius + f.r + ContactTolerance;
+        if (dx * dx + dy * dy <= reach * reach) Found(index, f.index);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -33,7 +33,14 @@ public sealed partial class PhysicsWorld
         (lastGone, touchGone) = (touchGone, lastGone);
         lastCount = touchCount;
         EnsurePairRoom(pairCount);
-        int n = 0;
+        // The new list is written in key order and merged with the old one as it goes: what is only in the old list
+        // ended, what is only in the new one started.
+        endedCount = 0;
+        startedCount = 0;
+        var keys = touchKeys;
+        var old = lastKeys;
+        int oldCount = lastCount;
+        int n = 0, a = 0;
         for (int i = 0; i < activeCount; i++)
         {
             int from = lowStart[i], to = lowStart[i + 1];
@@ -51,42 +58,30 @@ public sealed partial class PhysicsWorld
                 int j = sortedHigh[p];
                 if (j == previous) continue;
                 previous = j;
-                touchKeys[n] = high | (uint)activeIds[j];
+                long key = high | (uint)activeIds[j];
+                while (a < oldCount && old[a] < key) EndIfLive(a++);
+                keys[n] = key;
                 touchA[n] = i;
                 touchB[n] = j;
                 touchGone[n] = false;
+                // still in contact, or a new one
+                if (a < oldCount && old[a] == key) a++;
+                else AddStarted(n);
                 n++;
             }
         }
+        while (a < oldCount) EndIfLive(a++);
         touchCount = n;
         anyGone = false;
+    }
 
-        // merge: both lists are in key order
-        endedCount = 0;
-        startedCount = 0;
-        int a = 0, b = 0;
-        while (a < lastCount || b < n)
-        {
-            long ka = a < lastCount ? lastKeys[a] : long.MaxValue;
-            long kb = b < n ? touchKeys[b] : long.MaxValue;
-            if (ka == kb)
-            {
-                // still in contact
-                a++; b++;
-            }
-            else if (ka < kb)
-            {
-                // A contact no longer found ends with a call only while both volumes are still switched on.
-                // (nothing has run since the volumes were collected, so their switch is the one seen then)
-                if (lastVolumes[lastA[a]].liveAtStep == stepNumber && lastVolumes[lastB[a]].liveAtStep == stepNumber) AddEnded(a);
-                a++;
-            }
-            else
-            {
-                AddStarted(b);
-                b++;
-            }
-        }
+    /// <summary>
+    /// A contact no longer found ends with a call only while both volumes are still switched on (nothing has run
+    /// since the volumes were collected, so their switch is the one seen then).
+    /// </summary>
+    private void EndIfLive(int at)
+    {
+        if (lastVolumes[lastA[at]].liveAtStep == stepNumber && lastVolumes[lastB[at]].liveAtStep == stepNumber) AddEnded(at);
     }
 
     private void AddEnded(int at)

@@ -293,10 +293,11 @@ public sealed partial class PhysicsWorld
             var c = colliders[i]!;
             if (!c.IsLive) continue;
             c.liveAtStep = stepNumber;
-            if (!c.ComputeShape(out var s)) continue;
+            // written in place; the common round volume without a virtual call
+            ref var s = ref shapes[activeCount];
+            if (!(c is CircleCollider circle ? circle.ComputeShape(out s) : c.ComputeShape(out s))) continue;
             onLane[activeCount] = false;
             active[activeCount] = c;
-            shapes[activeCount] = s;
             activeIds[activeCount] = c.physicsId;
             activeOwners[activeCount] = c.gameObject;
             if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, activeCount);
