@@ -9,10 +9,10 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// A long run of the real window: the bot plays level play, which is replayed every few game seconds or when the
-/// level ends, and every 30 seconds one JSON line reports memory (managed heap, process working set, the C heap's
-/// figures where the C library gives them), the scene's objects and components, the renderer's textures (held, and
-/// made so far) and the fonts' glyph atlases. At the end a summary line compares the first sample after warming up
-/// with the last one.
+/// level ends, and every 30 seconds one JSON line reports memory (managed heap and what the collector has committed,
+/// process working set, the C heap's figures where the C library gives them), the scene's objects and components,
+/// the renderer's textures (held, and made so far) and the fonts' glyph atlases. At the end a summary line compares
+/// the first sample after warming up with the last one.
 /// </summary>
 internal sealed class WindowSoak
 {
@@ -85,11 +85,15 @@ internal sealed class WindowSoak
         GC.WaitForPendingFinalizers();
         GC.Collect();
         using var self = Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo();
         var sample = new Dictionary<string, object>
         {
             ["seconds"] = Math.Round(seconds, 0),
             ["replays"] = replays,
             ["managedMb"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1),
+            // what the collector holds from the system for it, and the free space inside that
+            ["gcCommittedMb"] = Math.Round(gc.TotalCommittedBytes / 1048576.0, 1),
+            ["gcFragmentedMb"] = Math.Round(gc.FragmentedBytes / 1048576.0, 1),
             ["workingSetMb"] = Math.Round(self.WorkingSet64 / 1048576.0, 1),
             ["objects"] = world.Objects.Count,
             ["components"] = world.ComponentCount,
