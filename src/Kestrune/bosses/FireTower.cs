@@ -2,12 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Kestrune.Chain;
 using Kestrune.Platform;
+using Kestrune.Play;
 
 namespace Kestrune.Bosses;
 
 /// <summary>
 /// The ice tower: every four seconds it throws an ice shot in a random direction. A shot that lands on a chain ball
-/// adds an ice layer to it; one that lands on nothing stays where it came down.
+/// adds an ice layer to it; one that lands on nothing stays where it came down. Once the level is over it throws no
+/// more (shots would otherwise pile up for as long as the result screen shows).
 /// </summary>
 public sealed class FireTower : Component
 {
@@ -38,9 +40,12 @@ public sealed class FireTower : Component
         while (true)
         {
             yield return wait;
+            if (LevelOver) yield break;
             FireIce();
         }
     }
+
+    private static bool LevelOver => MainController.instance is { status: MainController.Status.Completed } main && !main.IsDestroyed;
 
     /// <summary>One shot.</summary>
     public void FireIce()

@@ -165,6 +165,23 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void Once_the_level_is_over_the_ice_tower_throws_no_more_shots()
+    {
+        using var s = new BossScene();
+        var place = new BossTemplates.IceTowerPlace(new Vector3(-2f, -1f, 0f), new Vector3(-2f, 1f, 0f));
+        var tower = s.world.Instantiate(BossTemplates.IceTowerTemplate(place), place.position, Quaternion.Identity, null).GetComponent<FireTower>()!;
+        int fired = 0;
+        tower.onFired += _ => fired++;
+        s.runner.Seconds(8.05f);
+        Assert.Equal(2, fired);
+        s.main.status = Kestrune.Play.MainController.Status.Completed;
+        // a result screen of a few minutes: no shot piles up under it
+        s.runner.Seconds(120f);
+        Assert.Equal(2, fired);
+        Assert.Equal(2, s.All<CircleCollider>().Count(c => c.gameObject.tag == Sphere.TAG_ICE_FIRE && !c.gameObject.IsDestroyed));
+    }
+
+    [Fact]
     public void An_ice_shot_gives_a_twice_iced_ball_its_third_layer_and_flies_past_a_ball_with_three()
     {
         using var s = new BossScene();

@@ -99,6 +99,23 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Half_written_files_a_killed_run_left_behind_are_removed_and_fresh_ones_of_a_running_one_kept()
+    {
+        Directory.CreateDirectory(folder);
+        var old = Path.Combine(folder, PictureCache.FileName("p") + ".tmp-99999-0a0b");
+        var fresh = Path.Combine(folder, PictureCache.FileName("q") + ".tmp-99998-0c0d");
+        File.WriteAllBytes(old, new byte[10]);
+        File.WriteAllBytes(fresh, new byte[10]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+        var cache = new PictureCache(folder, V1);
+        cache.Load("r", Paint);
+        cache.Flush();
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(cache.PathFor("r")));
+    }
+
+    [Fact]
     public void Without_a_usable_folder_pictures_are_painted_every_time()
     {
         Directory.CreateDirectory(folder);

@@ -28,6 +28,7 @@ public sealed class PictureCache
     private readonly object gate = new();
     private bool writeFailed;
     private Task writing = Task.CompletedTask;
+    private bool swept;
     private int hits, made, replaced;
 
     /// <param name="folder">Where the files go; null keeps nothing on disk.</param>
@@ -100,8 +101,26 @@ public sealed class PictureCache
         lock (gate)
         {
             if (writeFailed) return;
+            if (!swept)
+            {
+                swept = true;
+                writing = writing.ContinueWith(_ => SweepLeftovers(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            }
             writing = writing.ContinueWith(_ => Write(path, header, payload), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
+    }
+
+    /// <summary>Temporary files a killed run left behind (older than ten minutes, so never another run's file in progress).</summary>
+    private void SweepLeftovers()
+    {
+        try
+        {
+            if (folder == null || !Directory.Exists(folder)) return;
+            var before = DateTime.UtcNow.AddMinutes(-10);
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + Extension + ".tmp-*"))
+                if (File.GetLastWriteTimeUtc(f) < before) File.Delete(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Wait until every picture queued so far is on disk (or has failed to get there).</summary>
