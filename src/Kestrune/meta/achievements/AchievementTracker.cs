@@ -33,14 +33,10 @@ public sealed class AchievementTracker : Component
         main = MainController.instance;
         store = GameAchievements.Current;
         store.holdWrites = true;
-        // the records' JSON form is made once now, while the level loads, so that the first write at the level's
-        // end does not also pay for preparing the serializer
-        if (store.achievements.Count > 0) Achievements.ToJson(store.achievements[0]);
-        // and the records' encryption keys are derived on a worker thread meanwhile
-        var keys = new List<string>(store.achievements.Count);
-        foreach (var a in store.achievements)
-            if (a.id != null) keys.Add(Achievements.PREF_PREFIX + a.id);
-        Kestrune.Meta.Prefs.CPlayerPrefs.PrepareKeys(keys);
+        // what the first write at the level's end needs is made ready while the level loads, for a player who
+        // watches (a headless run skips it: no one sees that frame): the records' JSON form, and, on a worker
+        // thread, their encryption keys
+        if (Kestrune.Content.TemplatePainting.Enabled) PrepareWrites(store);
         store.onUnlocked += OnUnlocked;
         CurrencyController.onBallanceIncreased += OnRubies;
         if (main != null)
@@ -54,6 +50,16 @@ public sealed class AchievementTracker : Component
         seenItems = stats.itemsHit;
         seenBoosters = stats.boostersUsed;
         seenBosses = stats.bossesBeaten;
+    }
+
+    private static void PrepareWrites(GameAchievements store)
+    {
+        if (store.achievements.Count == 0) return;
+        Achievements.ToJson(store.achievements[0]);
+        var keys = new List<string>(store.achievements.Count);
+        foreach (var a in store.achievements)
+            if (a.id != null) keys.Add(Achievements.PREF_PREFIX + a.id);
+        Kestrune.Meta.Prefs.CPlayerPrefs.PrepareKeys(keys);
     }
 
     protected internal override void OnDestroy()
