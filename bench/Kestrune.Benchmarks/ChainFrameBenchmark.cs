@@ -9,8 +9,10 @@ namespace Kestrune.Benchmarks;
 /// <summary>
 /// One frame of chain play with two paths of 150 rolling balls each, every ball with its trigger volume and its
 /// shadow: the trigger step, each chain controller's update (balls moved front to rear) and each ball's own step.
-/// The chains go back and forth between two marks so that they stay on their paths however long the run.
-/// Goal: at most 16 µs and nothing allocated per frame after warm-up.
+/// The chains go back and forth between two marks so that they stay on their paths however long the run. The balls
+/// roll on their paths' contact lanes, so the trigger step finds their contacts from their order along the path
+/// (<see cref="Describe"/> says how many were on a lane).
+/// Goal: at most 8 µs and nothing allocated per frame after warm-up.
 /// <see cref="WholeWorldFrame"/> runs the complete frame loop of the same scene for comparison.
 /// </summary>
 [MemoryDiagnoser]

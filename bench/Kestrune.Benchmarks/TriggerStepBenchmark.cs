@@ -14,7 +14,7 @@ namespace Kestrune.Benchmarks;
 /// <item>Churning: every fourth ball jumps 0.3 and back on alternate steps, so about a tenth of all contacts start
 /// or end every step and both objects are called for each.</item>
 /// </list>
-/// Goal: at most 0.2 ms and 0 bytes allocated per step after warm-up.
+/// Goal (1,000 balls churning): at most 0.15 ms and 0 bytes allocated per step after warm-up.
 /// </summary>
 [MemoryDiagnoser]
 public class TriggerStepBenchmark
