@@ -112,11 +112,15 @@ public sealed class LevelPlan
     public int? balls { get; set; }
     /// <summary>Added to the number of balls per wave (tuning).</summary>
     public int? ballsTune { get; set; }
+    /// <summary>Added to the number of waves (tuning; a level keeps two at least).</summary>
+    public int? wavesTune { get; set; }
     /// <summary>The specials of this level instead of the chapter's mix (name to count).</summary>
     public Dictionary<string, int>? specials { get; set; }
     public float? target { get; set; }
     /// <summary>Boss fields written into the level as they stand (template names, health, stations, timings).</summary>
     public Dictionary<string, JsonElement>? boss { get; set; }
+    /// <summary>A flower turret: "drifting" (its flowers sink and float down) or "straight" (they fly at the cannon).</summary>
+    public string? turret { get; set; }
     public string? note { get; set; }
 
     public LevelPlan With(LevelPlan o) => new()
@@ -133,9 +137,11 @@ public sealed class LevelPlan
         waves = o.waves ?? waves,
         balls = o.balls ?? balls,
         ballsTune = o.ballsTune ?? ballsTune,
+        wavesTune = o.wavesTune ?? wavesTune,
         specials = o.specials ?? specials,
         target = o.target ?? target,
         boss = o.boss ?? boss,
+        turret = o.turret ?? turret,
         note = o.note ?? note,
     };
 }

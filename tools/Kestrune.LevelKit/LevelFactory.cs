@@ -55,6 +55,7 @@ public static class LevelFactory
             balls = Math.Max(6, (int)MathF.Round(balls * tune.balls));
             waves = Math.Max(2, (int)MathF.Round(waves * tune.waves));
         }
+        if (plan.wavesTune is int wt) waves = Math.Max(2, waves + wt);
         float delay = Lerp(chapter.delay, t);
 
         var specials = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -70,6 +71,7 @@ public static class LevelFactory
         if (colors == 3) w.Number("maxSameBalls", 3);
         var gems = Gems(layout, rng);
         w.Points("GemPosition", gems);
+        if (plan.turret != null) w.Record("flowerTurret", Turret(layout, gems, plan.turret));
         if (specials.TryGetValue(Specials.Changing, out int changing) && changing > 0)
         {
             w.Number("numberChangeColorBallMax", changing);
@@ -169,6 +171,42 @@ public static class LevelFactory
         Deal(ice, _ => "i" + layers.ToString(CultureInfo.InvariantCulture));
         Deal(shield, _ => "p" + layers.ToString(CultureInfo.InvariantCulture));
         return string.Join(' ', pieces);
+    }
+
+    /// <summary>
+    /// The flower turret: on the free place farthest from the cannon and the gems, a little back from the tracks.
+    /// Drifting flowers sink from it until they are two units lower (not below the footer); straight ones fly two thirds
+    /// of the way to the cannon.
+    /// </summary>
+    private static List<(string, object)> Turret(Layout layout, List<Vector3> gems, string kind)
+    {
+        if (kind is not ("drifting" or "straight")) throw new InvalidDataException($"turret must be \"drifting\" or \"straight\", not \"{kind}\"");
+        var tracks = layout.Paths.Select(p => Geometry.Sample(p, 0.1f)).ToList();
+        Vector3? best = null;
+        float bestScore = float.MinValue;
+        for (float x = -5.5f; x <= 5.51f; x += 0.25f)
+            for (float y = -2.0f; y <= 2.01f; y += 0.25f)
+            {
+                var p = new Vector3(MathF.Round(x, 2), MathF.Round(y, 2), 0f);
+                if (tracks.Any(t => Geometry.Clearance(t, p) < Board.GemClearance + 0.2f)) continue;
+                float toCannon = Vector3.Distance(p, layout.Cannon);
+                if (toCannon < 2.2f || (layout.Shooter != BallShooter.Type.Rotate && p.Y < layout.Cannon.Y + 1.2f)) continue;
+                // drifting flowers sink from the turret: it stands high enough for them to come down into play
+                if (kind == "drifting" && p.Y < 0f) continue;
+                float score = MathF.Min(toCannon, 4.5f) + gems.Select(g => Vector3.Distance(g, p)).DefaultIfEmpty(3f).Min();
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = p;
+                }
+            }
+        if (best is not Vector3 at) throw new InvalidOperationException("The shape leaves no room for a flower turret.");
+        if (kind == "drifting")
+            return new() { ("position", at), ("drifting", true), ("dixuong", MathF.Round(MathF.Max(at.Y - 2f, -1.9f), 2)),
+                ("velocity", new Vector3(0f, -0.6f, 0f)), ("delayBeforeFiring", 10f) };
+        var target = at + (layout.Cannon - at) * 0.66f;
+        target.Z = 0f;
+        return new() { ("position", at), ("drifting", false), ("target", target), ("delayBeforeFiring", 10f) };
     }
 
     /// <summary>Up to three gem places well clear of the tracks and the cannon, spread over the board.</summary>

@@ -30,6 +30,8 @@ public enum LintFault
     ScoreUnreachable,
     /// <summary>A boss is asked for without the fields it needs.</summary>
     BossFieldsIncomplete,
+    /// <summary>The flower turret stands on a track, under the cannon or off the board, or throws its flowers off it.</summary>
+    TurretMisplaced,
 }
 
 /// <summary>One fault of one level file, naming the file and the field.</summary>
@@ -113,6 +115,7 @@ public static class LevelLinter
         CheckWaves(level, Add);
         CheckScore(level, tracks, Add);
         CheckBosses(level, tracks, Add);
+        CheckTurret(level, tracks, Add);
         return f;
     }
 
@@ -215,6 +218,23 @@ public static class LevelLinter
             if (level.shooterType == BallShooter.Type.Rotate && Vector3.Distance(Flat(p), Flat(level.cannonPosition)) < Board.CannonReach + 0.3f)
                 add(field, LintFault.GemMisplaced, $"the gem place {P(p)} lies under the cannon");
         }
+    }
+
+    private static void CheckTurret(Attacks level, List<List<TrackPoint>> tracks, Action<string, LintFault, string> add)
+    {
+        if (level.flowerTurret is not { } t) return;
+        var p = t.position;
+        if (!Board.InsidePlayArea(p)) add("flowerTurret.position", LintFault.TurretMisplaced, $"the flower turret {P(p)} is off the board");
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            float d = Geometry.Clearance(tracks[i], p);
+            if (d < Board.GemClearance)
+                add("flowerTurret.position", LintFault.TurretMisplaced, $"the flower turret {P(p)} lies {d:0.00} from track {i} (needs {Board.GemClearance:0.00})");
+        }
+        if (level.shooterType == BallShooter.Type.Rotate && Vector3.Distance(Flat(p), Flat(level.cannonPosition)) < Board.CannonReach + 0.5f)
+            add("flowerTurret.position", LintFault.TurretMisplaced, $"the flower turret {P(p)} stands under the cannon");
+        if (!t.drifting && !Board.InsidePlayArea(t.target))
+            add("flowerTurret.target", LintFault.TurretMisplaced, $"the flowers fly to {P(t.target)}, off the board");
     }
 
     // ---- waves and score ----

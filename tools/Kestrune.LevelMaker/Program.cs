@@ -5,6 +5,7 @@ using Kestrune.LevelKit;
 //   make  [--campaign FILE] [--out DIR] [--levels 9-20]   write the levels the description makes (not the kept ones)
 //   check [--campaign FILE] [--out DIR]                   say which files differ from what the description makes
 //   lint  [--dir DIR]                                     lint every level file of a folder
+//   bosses [--dir DIR] [--write FILE]                     the bosses and boss mechanics of every level (a table)
 
 string command = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "make";
 string? Opt(string name)
@@ -23,6 +24,19 @@ try
     {
         case "lint":
             return Lint(levelsDir);
+        case "bosses":
+        {
+            var rows = BossAudit.Read(levelsDir);
+            string table = BossAudit.Markdown(rows);
+            if (Opt("--write") is string file)
+            {
+                File.WriteAllText(file, "# Bosses over the campaign\n\nWritten by `dotnet run --project tools/Kestrune.LevelMaker -c Release -- bosses --write "
+                    + "docs/validation/bosses.md` from the level files (and the board hazards the game puts up by level number).\n\n" + table);
+                Console.WriteLine($"{rows.Count} boss levels written to {file}.");
+            }
+            else Console.Write(table);
+            return BossAudit.Missing(rows).Count == 0 ? 0 : 1;
+        }
         case "make":
         case "check":
         {
@@ -54,7 +68,7 @@ try
             return Lint(levelsDir);
         }
         default:
-            Console.Error.WriteLine($"Unknown command '{command}'. Commands: make, check, lint.");
+            Console.Error.WriteLine($"Unknown command '{command}'. Commands: make, check, lint, bosses.");
             return 2;
     }
 }

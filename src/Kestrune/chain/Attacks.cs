@@ -28,6 +28,8 @@ public sealed class Attacks
     /// <summary>Weight of repeating the previous colour, against 100 for each other colour step.</summary>
     public int sameBallCoef = 200;
     public ItemConfig itemConfig = new();
+    /// <summary>The level's flower turret, or none.</summary>
+    public FlowerTurret? flowerTurret;
     /// <summary>Where the star gem may be placed; a first entry of (0, 0, 0) means the level has none.</summary>
     public Vector3[] GemPosition = { Vector3.Zero };
     /// <summary>Most colour-changing balls a chain may spawn.</summary>
@@ -179,6 +181,26 @@ public sealed class ItemConfig
     public int minExplodeBalls = 4;
     /// <summary>Fewest seconds between two item drops.</summary>
     public float gapTime = 11f;
+}
+
+/// <summary>
+/// Where a level's flower turret stands and how its flowers go: drifting flowers sink from the turret by
+/// <see cref="dixuong"/> and then float along <see cref="velocity"/>; straight flowers fly to <see cref="target"/>.
+/// </summary>
+public sealed class FlowerTurret
+{
+    /// <summary>Where the turret stands.</summary>
+    public Vector3 position;
+    /// <summary>Its flowers drift (true) or fly straight to the target (false).</summary>
+    public bool drifting;
+    /// <summary>How far a drifting flower sinks below the turret before it floats off.</summary>
+    public float dixuong;
+    /// <summary>How a drifting flower floats, in units per second.</summary>
+    public Vector3 velocity;
+    /// <summary>Where a straight flower flies.</summary>
+    public Vector3 target;
+    /// <summary>Seconds from the start of play to the first flower.</summary>
+    public float delayBeforeFiring = 12f;
 }
 
 /// <summary>One entry of the colour census: a colour present in the chains and how many balls have it.</summary>

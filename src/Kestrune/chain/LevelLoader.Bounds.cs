@@ -79,6 +79,15 @@ public static partial class LevelLoader
         [nameof(ItemConfig.gapTime)] = (0, 600),
     };
 
+    public static readonly IReadOnlyDictionary<string, (double Min, double Max)> TurretRanges = new Dictionary<string, (double, double)>(StringComparer.Ordinal)
+    {
+        [nameof(FlowerTurret.dixuong)] = (-10, 10),
+        [nameof(FlowerTurret.delayBeforeFiring)] = (0, 600),
+    };
+
+    /// <summary>Fastest a drifting flower may float, per axis (units per second).</summary>
+    public const float MaxFlowerSpeed = 10f;
+
     /// <summary>The range of a number field of the level record, or null when it has none (not a number).</summary>
     public static (double Min, double Max)? RangeOf(string field)
     {
@@ -154,6 +163,19 @@ public static partial class LevelLoader
         CheckNumber(r, "itemConfig.randomCoef", ic.randomCoef, ItemRanges[nameof(ItemConfig.randomCoef)]);
         CheckNumber(r, "itemConfig.minExplodeBalls", ic.minExplodeBalls, ItemRanges[nameof(ItemConfig.minExplodeBalls)]);
         CheckNumber(r, "itemConfig.gapTime", ic.gapTime, ItemRanges[nameof(ItemConfig.gapTime)]);
+
+        if (level.flowerTurret is { } t)
+        {
+            CheckPoint(r, "flowerTurret.position", t.position);
+            CheckPoint(r, "flowerTurret.target", t.target);
+            CheckNumber(r, "flowerTurret.dixuong", t.dixuong, TurretRanges[nameof(FlowerTurret.dixuong)]);
+            CheckNumber(r, "flowerTurret.delayBeforeFiring", t.delayBeforeFiring, TurretRanges[nameof(FlowerTurret.delayBeforeFiring)]);
+            var vel = t.velocity;
+            if (MathF.Abs(vel.X) > MaxFlowerSpeed || MathF.Abs(vel.Y) > MaxFlowerSpeed || MathF.Abs(vel.Z) > MaxFlowerSpeed)
+                r.Fail("flowerTurret.velocity", $"has a part outside -{Format(MaxFlowerSpeed)} to {Format(MaxFlowerSpeed)} units per second");
+            if (!t.drifting && Vector3.DistanceSquared(t.position, t.target) < 0.01f)
+                r.Fail("flowerTurret.target", "must lie away from the turret (its flowers fly there)");
+        }
     }
 
     private static void CheckNumber(Reader r, string field, double value, (double Min, double Max) range)

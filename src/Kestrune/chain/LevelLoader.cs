@@ -317,6 +317,13 @@ public static partial class LevelLoader
                 ReadRecord(v, ic, field);
                 return ic;
             }
+            if (type == typeof(FlowerTurret))
+            {
+                if (v.ValueKind == JsonValueKind.Null) return null!;
+                var turret = new FlowerTurret();
+                ReadRecord(v, turret, field);
+                return turret;
+            }
             if (type.IsEnum) return ReadEnum(v, type, field);
             throw new InvalidOperationException($"Level field '{field}' has a type the reader does not know: {type.Name}.");
         }

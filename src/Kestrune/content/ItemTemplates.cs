@@ -22,24 +22,14 @@ public static class ItemTemplates
         ItemSymbol.Backward, ItemSymbol.Bomb, ItemSymbol.Color, ItemSymbol.Pause, ItemSymbol.MultiColor, ItemSymbol.RainBomb,
     };
 
-    /// <summary>Where a level's flower turret stands and how its flowers go.</summary>
-    public sealed record FlowerTurret(Vector3 position, bool drifting, float dixuong, Vector3 velocity, Vector3 target, float delayBeforeFiring);
-
-    /// <summary>The levels with a flower turret: level 4 drops drifting flowers by its right edge, level 5 throws them across its open middle.</summary>
-    public static readonly IReadOnlyDictionary<int, FlowerTurret> FlowerTurrets = new Dictionary<int, FlowerTurret>
-    {
-        [4] = new(new Vector3(5.8f, 1.0f, 0f), drifting: true, dixuong: -1.2f, velocity: new Vector3(0f, -0.7f, 0f), target: Vector3.Zero, delayBeforeFiring: 12f),
-        [5] = new(new Vector3(-3.8f, -1.3f, 0f), drifting: false, dixuong: 0f, velocity: Vector3.Zero, target: new Vector3(-1.2f, -1.15f, 0f), delayBeforeFiring: 12f),
-    };
-
     /// <summary>Fill the registry's helper templates, and put up the level's flower turret if it has one.</summary>
-    public static void Fill(World world, MonoUtils mono, int level)
+    public static void Fill(World world, MonoUtils mono, FlowerTurret? turret)
     {
         mono.items = DropOrder.Select(s => (Prefab?)ItemTemplate(s)).ToArray();
         mono.ItemGem = Gem();
         mono.rainBomb = RainBomb();
         mono.bonusText = BonusLabel();
-        if (FlowerTurrets.TryGetValue(level, out var turret)) AddTurret(world, turret);
+        if (turret != null) AddTurret(world, turret);
     }
 
     /// <summary>The token the level controller's spawner sends to the score and the ruby counter.</summary>

@@ -56,6 +56,12 @@ public sealed class LevelBoundsTests : IDisposable
     [InlineData("""{ "itemConfig": { "maxItems": 2147483647 } }""", "itemConfig.maxItems", "must lie between 0 and 100")]
     [InlineData("""{ "itemConfig": { "randomCoef": 101 } }""", "itemConfig.randomCoef", "must lie between 0 and 100")]
     [InlineData("""{ "worldMovingPoints": [[1e30, 0]] }""", "worldMovingPoints[0]", "has a coordinate outside")]
+    [InlineData("""{ "flowerTurret": { "position": [500, 0], "drifting": true } }""", "flowerTurret.position", "has a coordinate outside -100 to 100")]
+    [InlineData("""{ "flowerTurret": { "position": [4, -1], "target": [0, 1e9] } }""", "flowerTurret.target", "has a coordinate outside -100 to 100")]
+    [InlineData("""{ "flowerTurret": { "position": [4, -1], "drifting": true, "dixuong": -50 } }""", "flowerTurret.dixuong", "must lie between -10 and 10")]
+    [InlineData("""{ "flowerTurret": { "position": [4, -1], "drifting": true, "delayBeforeFiring": 1e6 } }""", "flowerTurret.delayBeforeFiring", "must lie between 0 and 600")]
+    [InlineData("""{ "flowerTurret": { "position": [4, -1], "drifting": true, "velocity": [0, -40] } }""", "flowerTurret.velocity", "has a part outside -10 to 10 units per second")]
+    [InlineData("""{ "flowerTurret": { "position": [4, -1], "target": [4, -1] } }""", "flowerTurret.target", "must lie away from the turret")]
     public void A_value_outside_its_range_is_refused_with_file_and_field(string overrides, string field, string problem)
     {
         var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(Merge(overrides), "Level_9.json"));
@@ -126,7 +132,8 @@ public sealed class LevelBoundsTests : IDisposable
     public void The_level_format_document_lists_the_ranges_the_loader_enforces()
     {
         var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "level-format.md"));
-        foreach (var (name, (min, max)) in LevelLoader.LevelRanges.Concat(LevelLoader.WaveRanges).Concat(LevelLoader.ItemRanges).Concat(LevelLoader.BossRanges))
+        foreach (var (name, (min, max)) in LevelLoader.LevelRanges.Concat(LevelLoader.WaveRanges).Concat(LevelLoader.ItemRanges).Concat(LevelLoader.BossRanges)
+                     .Concat(LevelLoader.TurretRanges))
             Assert.Contains($"`{name}` | {Number(min)} | {Number(max)} |", doc, StringComparison.Ordinal);
     }
 

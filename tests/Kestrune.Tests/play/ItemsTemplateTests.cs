@@ -16,7 +16,7 @@ public class ItemsTemplateTests
         FreshPrefs.Install();
         var world = new World(1).MakeCurrent();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
-        ItemTemplates.Fill(world, mono, level: 1);
+        ItemTemplates.Fill(world, mono, LevelLoader.Load(1).flowerTurret);
         Assert.Equal(6, mono.items.Length);
         var kinds = new[] { typeof(ItemBackward), typeof(ItemBomb), typeof(ItemColor), typeof(ItemPause), typeof(ItemMultiColor), typeof(ItemRainBomb) };
         for (int i = 0; i < 6; i++)
@@ -42,11 +42,17 @@ public class ItemsTemplateTests
     public void The_levels_with_a_flower_turret_get_one_whose_flowers_carry_the_key_tag(int level, bool drifting)
     {
         FreshPrefs.Install();
+        LevelLoader.FolderOverride = null;
         var world = new World(1).MakeCurrent();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
-        ItemTemplates.Fill(world, mono, level);
+        // the turret comes from the level file
+        var setup = LevelLoader.Load(level).flowerTurret;
+        Assert.NotNull(setup);
+        ItemTemplates.Fill(world, mono, setup);
         var turret = HoaBooterIn(world);
         Assert.NotNull(turret);
+        Assert.Equal(setup!.position, turret!.transform.position);
+        Assert.Equal(setup.delayBeforeFiring, turret.delayBeforeFiring);
         Assert.NotNull(turret!.transform.Find(HoaBooter.SPAWN_POINT));
         var flower = GameObject.Instantiate(turret.BosterBullet!);
         Assert.Equal(Sphere.TAG_KEY, flower.tag);

@@ -51,7 +51,17 @@ public class LevelLinterTests
         { LintFault.ScoreUnreachable, "\"score\": 2000", "\"score\": 9000000", "score" },
         { LintFault.BossFieldsIncomplete, "\"score\": 2000", "\"score\": 2000, \"boss2\": true", "boss2_Positions" },
         { LintFault.BossFieldsIncomplete, "\"score\": 2000", "\"score\": 2000, \"boss10\": true, \"PositionA10\": [-3, -1.5], \"PositionB10\": [-3, -1.5], \"PositionC10\": [3, -1.5]", "PositionA10, PositionB10, PositionC10" },
+        { LintFault.TurretMisplaced, "\"score\": 2000", "\"score\": 2000, \"flowerTurret\": {\"position\": [2.0, 0.9], \"drifting\": true}", "flowerTurret.position" },
+        { LintFault.TurretMisplaced, "\"score\": 2000", "\"score\": 2000, \"flowerTurret\": {\"position\": [0.4, -1.0], \"drifting\": true}", "flowerTurret.position" },
+        { LintFault.TurretMisplaced, "\"score\": 2000", "\"score\": 2000, \"flowerTurret\": {\"position\": [4.0, -0.5], \"target\": [9.0, -0.5]}", "flowerTurret.target" },
     };
+
+    [Fact]
+    public void A_flower_turret_clear_of_the_track_and_the_cannon_is_sound()
+    {
+        string text = Sound.Replace("\"score\": 2000", "\"score\": 2000, \"flowerTurret\": {\"position\": [4.0, -0.5], \"target\": [2.0, -0.2]}", StringComparison.Ordinal);
+        Assert.Empty(LevelLinter.LintText(text, "Level_901.json"));
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -30,7 +30,8 @@ public static class PlaySceneBuilder
         // the registry holds one ball template per colour the level uses
         int level = GameBoot.Options.Level ?? LevelController.GetCurrentLevel();
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
-        PlayTemplates.Fill(mono, LevelLoader.Load(level).numColors);
+        var record = LevelLoader.Load(level);
+        PlayTemplates.Fill(mono, record.numColors);
         FixedBossTemplates.Fill(mono);
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();
@@ -74,7 +75,7 @@ public static class PlaySceneBuilder
         hints.AddComponent<Kestrune.UI.Guides.HintDirector>().factory = HintTemplates.Make;
         // the bubbles of the hints still to show are painted now, while the level loads, not when one first shows
         if (TemplatePainting.Enabled) HintTemplates.PaintAhead(Kestrune.UI.Guides.HintDirector.MessagesStillToShow());
-        ItemTemplates.Fill(world, mono, level);
+        ItemTemplates.Fill(world, mono, record.flowerTurret);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         // what appears in play by itself (items, covers, the pusher, effects) is painted now too, not the first time
