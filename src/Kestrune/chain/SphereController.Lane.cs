@@ -3,10 +3,21 @@ using Kestrune.Platform;
 
 namespace Kestrune.Chain;
 
-// The path as a contact lane: the balls rolling in the chain say they roll on it (each time they are moved), so that the
-// trigger step lets them meet through their order along the path instead of filing them in its grid.
+// The path as read by an update, and as a contact lane: the balls rolling in the chain say they roll on it (each time
+// they are moved), so that the trigger step lets them meet through their order along the path instead of filing them
+// in its grid.
 public partial class SphereController
 {
+    private PathGeometry? pathNow;
+    private static int updateClock;
+
+    /// <summary>Number of this controller's current (or last) update, unique among all controllers; 0 before the first.</summary>
+    internal int updateStamp;
+
+    /// <summary>The path's geometry, read once per update (measured afresh outside an update).</summary>
+    internal PathGeometry PathNow => inUpdate ? pathNow ??= Geometry : Geometry;
+    private bool inUpdate;
+
     private ContactLane? lane;
     private List<Vector3>? laneWaypoints;
     private int laneWaypointCount;

@@ -103,16 +103,6 @@ public partial class SphereController : Component
         }
     }
 
-    private PathGeometry? pathNow;
-    private static int updateClock;
-
-    /// <summary>Number of this controller's current (or last) update, unique among all controllers; 0 before the first.</summary>
-    internal int updateStamp;
-
-    /// <summary>The path's geometry, read once per update (measured afresh outside an update).</summary>
-    internal PathGeometry PathNow => inUpdate ? pathNow ??= Geometry : Geometry;
-    private bool inUpdate;
-
     /// <summary>This controller's object when it stands at the origin unturned and unscaled (then a ball's local position is its world position).</summary>
     internal Transform? plainTransform;
 
@@ -624,45 +614,6 @@ public partial class SphereController : Component
         {
             yield return new WaitForSeconds(0.2f);
             MainController.instance?.GiveCompliment(p, COMPLETE_BONUS);
-        }
-    }
-
-    // ---- smoke over the hole ----
-
-    private static readonly WaitForSeconds SmokeInterval = new(0.3f);
-
-    private IEnumerator SmokeCheck()
-    {
-        yield return new WaitForSeconds(2f);
-        while (true)
-        {
-            IUpdateSmokeHole();
-            yield return SmokeInterval;
-        }
-    }
-
-    /// <summary>Show the smoke while the front ball is within 2.5 of the hole (with a warning sound past level 10).</summary>
-    public void IUpdateSmokeHole()
-    {
-        levelsound = LevelController.GetCurrentLevel();
-        if (spheres.Count == 0) return;
-        iskhoangcach = (float)Math.Round((double)spheres[0].GetDistanceToEnd(), 2, MidpointRounding.ToEven);
-        if (iskhoangcach < SMOKE_DISTANCE)
-        {
-            if (!smoking)
-            {
-                smoking = true;
-                var wp = waypoints;
-                var template = MonoUtils.instance?.smokeHolePrefab;
-                smokeHole = template != null ? Instantiate(template, wp[^1] - 0.4f * Vector3.UnitZ, Quaternion.Identity) : null;
-                if (levelsound > 10) ChainSound.Play(Sound.Others.Warming);
-            }
-        }
-        else if (smoking)
-        {
-            smoking = false;
-            if (smokeHole != null) Destroy(smokeHole);
-            smokeHole = null;
         }
     }
 }
