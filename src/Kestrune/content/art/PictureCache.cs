@@ -26,7 +26,6 @@ public sealed class PictureCache
     private const int SpriteFields = 4 * 4 + 3 * 4 + 2 * 4 + 1;
 
     private readonly object gate = new();
-    private bool writeFailed;
     private Task writing = Task.CompletedTask;
     private bool swept;
     private int hits, made, replaced;
@@ -37,7 +36,10 @@ public sealed class PictureCache
     {
         this.folder = folder;
         this.contentVersion = contentVersion;
+        writer = new CacheFileWriter(reason => $"picture cache: cannot write in {folder} ({reason}); pictures will be painted at each start");
     }
+
+    private readonly CacheFileWriter writer;
 
     public string? folder { get; }
     public Guid contentVersion { get; }
@@ -100,7 +102,7 @@ public sealed class PictureCache
             for (int i = 0; i < payload.Length; i += 4) Array.Reverse(payload, i, 4);
         lock (gate)
         {
-            if (writeFailed) return;
+            if (writer.Failed) return;
             if (!swept)
             {
                 swept = true;
@@ -251,38 +253,13 @@ public sealed class PictureCache
         }
     }
 
-    private void Write(string path, byte[] header, byte[] payload)
+    private void Write(string path, byte[] header, byte[] payload) => writer.Write(path, f =>
     {
-        lock (gate) if (writeFailed) return;
-        string? temp = null;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            temp = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                Span<byte> sums = stackalloc byte[16];
-                BinaryPrimitives.WriteUInt64LittleEndian(sums, XxHash3.HashToUInt64(header));
-                BinaryPrimitives.WriteUInt64LittleEndian(sums[8..], XxHash3.HashToUInt64(payload));
-                f.Write(header);
-                f.Write(sums);
-                f.Write(payload);
-            }
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            lock (gate)
-            {
-                if (writeFailed) return;
-                writeFailed = true;
-            }
-            Log.Warn($"picture cache: cannot write in {folder} ({ex.Message}); pictures will be painted at each start");
-        }
-        finally
-        {
-            if (temp != null) try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
+        Span<byte> sums = stackalloc byte[16];
+        BinaryPrimitives.WriteUInt64LittleEndian(sums, XxHash3.HashToUInt64(header));
+        BinaryPrimitives.WriteUInt64LittleEndian(sums[8..], XxHash3.HashToUInt64(payload));
+        f.Write(header);
+        f.Write(sums);
+        f.Write(payload);
+    });
 }

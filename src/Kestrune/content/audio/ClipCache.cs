@@ -19,11 +19,16 @@ public sealed class ClipCache
     public const string Extension = ".pcm";
 
     private readonly object gate = new();
-    private bool writeFailed;
     private int hits, made, replaced;
 
     /// <param name="folder">Where the files go; null keeps nothing on disk.</param>
-    public ClipCache(string? folder) => this.folder = folder;
+    public ClipCache(string? folder)
+    {
+        this.folder = folder;
+        writer = new CacheFileWriter(reason => $"audio cache: cannot write in {folder} ({reason}); sounds will be made at each start");
+    }
+
+    private readonly CacheFileWriter writer;
 
     public string? folder { get; }
 
@@ -114,49 +119,28 @@ public sealed class ClipCache
 
     private void Write(string path, ClipRecipe recipe, short[] samples)
     {
-        lock (gate) if (writeFailed) return;
-        string? temp = null;
-        try
+        if (writer.Failed) return;
+        var payload = new byte[samples.Length * 2];
+        MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(payload);
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < payload.Length; i += 2) (payload[i], payload[i + 1]) = (payload[i + 1], payload[i]);
+        var name = Encoding.UTF8.GetBytes(recipe.name);
+        writer.Write(path, f =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var payload = new byte[samples.Length * 2];
-            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(payload);
-            if (!BitConverter.IsLittleEndian)
-                for (int i = 0; i < payload.Length; i += 2) (payload[i], payload[i + 1]) = (payload[i + 1], payload[i]);
-            var name = Encoding.UTF8.GetBytes(recipe.name);
-            temp = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using var w = new BinaryWriter(f, Encoding.UTF8, leaveOpen: true);
-                w.Write(Magic);
-                w.Write(FormatVersion);
-                w.Write(AudioCatalog.GeneratorVersion);
-                w.Write(recipe.version);
-                w.Write(recipe.sampleRate);
-                w.Write(recipe.channels);
-                w.Write(recipe.frameCount);
-                w.Write(name.Length);
-                w.Write(name);
-                w.Write(SHA256.HashData(payload));
-                w.Write(payload);
-                w.Flush();
-                f.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            lock (gate)
-            {
-                if (writeFailed) return;
-                writeFailed = true;
-            }
-            Log.Warn($"audio cache: cannot write in {folder} ({ex.Message}); sounds will be made at each start");
-        }
-        finally
-        {
-            if (temp != null) try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            using var w = new BinaryWriter(f, Encoding.UTF8, leaveOpen: true);
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(AudioCatalog.GeneratorVersion);
+            w.Write(recipe.version);
+            w.Write(recipe.sampleRate);
+            w.Write(recipe.channels);
+            w.Write(recipe.frameCount);
+            w.Write(name.Length);
+            w.Write(name);
+            w.Write(SHA256.HashData(payload));
+            w.Write(payload);
+            w.Flush();
+            f.Flush(true);
+        });
     }
 }
