@@ -102,7 +102,12 @@ public partial class BallShooter
         var d = TouchPoint() - mount.position;
         d.Z = 0f;
         var dir = MathX.Unit(d);
-        if (dir == Vector3.Zero) return;
+        if (dir != Vector3.Zero) PointAlong(dir);
+    }
+
+    /// <summary>Turn the cannon's barrel along a unit direction, which becomes its aim.</summary>
+    private void PointAlong(Vector3 dir)
+    {
         currentDirection = dir;
         mount.rotation = MathX.RotationZ(MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg - 90f);
     }

@@ -187,9 +187,8 @@ public partial class BallShooter : Component
             d.Z = 0;
             var dir = MathX.Unit(d);
             if (dir == Vector3.Zero) return;
-            currentDirection = dir;
+            PointAlong(dir);
             ball.flyingDirection = dir;
-            mount.rotation = MathX.RotationZ(MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg - 90f);
         }
         ball.slomotion = slomotion;
         PlayStats.Current.shots++;
