@@ -25,7 +25,27 @@ public static class Play
 
     public static readonly string[] Profiles = { Skilled, Person };
 
-    public static PlayResult One(int level, int seed, float seconds, string levelsDir, string profile = Skilled)
+    /// <summary>
+    /// The person's pace with some figures changed, from "name=value,name=value" (the fields of <see cref="PersonPace"/>),
+    /// to try other paces; null or empty gives the standard one.
+    /// </summary>
+    public static PersonPace Pace(string? changes)
+    {
+        var pace = new PersonPace();
+        if (string.IsNullOrWhiteSpace(changes)) return pace;
+        foreach (var part in changes.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = part.Split('=', 2, StringSplitOptions.TrimEntries);
+            var field = typeof(PersonPace).GetField(kv[0]);
+            if (kv.Length != 2 || field == null || field.FieldType != typeof(float)
+                || !float.TryParse(kv[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v))
+                throw new ArgumentException($"'{part}' is not a pace figure: use name=value with one of {string.Join(", ", typeof(PersonPace).GetFields().Select(f => f.Name))}.");
+            field.SetValue(pace, v);
+        }
+        return pace;
+    }
+
+    public static PlayResult One(int level, int seed, float seconds, string levelsDir, string profile = Skilled, string? pace = null)
     {
         if (!Profiles.Contains(profile)) throw new ArgumentException($"Unknown profile '{profile}': use {string.Join(" or ", Profiles)}.");
         LevelLoader.FolderOverride = levelsDir;
@@ -42,7 +62,7 @@ public static class Play
             {
                 var players = new List<AutoPlayer>();
                 world.FindObjectsOfType(players);
-                foreach (var bot in players) bot.PlayLikeAPerson(seed);
+                foreach (var bot in players) bot.PlayLikeAPerson(seed, Pace(pace));
             }
             var runner = new HeadlessRunner(world);
             runner.Until(() => world.Exceptions.Count > 0

@@ -9,7 +9,7 @@ using Spectre.Console;
 // The level validator: plays every level headless with the autoplayer over several seeds, in parallel, and writes
 // a report and a plot.
 //   run [--levels 1-200] [--seeds 5] [--profile both|skilled|person] [--person-seeds N] [--seconds 480] [--jobs N]
-//       [--out docs/validation]
+//       [--out docs/validation] [--pace name=value,...]   (--pace: other figures for the person's pace, to try them)
 //   one --level N --seed S [--profile skilled|person] [--seconds 480]   one play in this process (what run starts for each play)
 // The skilled profile is the bot as it always played (the win-rate figures); the person-paced one plays at a casual
 // player's pace and aim (the time a level lasts).
@@ -28,7 +28,7 @@ float seconds = IntOpt("--seconds", 480);
 
 if (command == "one")
 {
-    var r = Play.One(IntOpt("--level", 1), IntOpt("--seed", 1), seconds, levelsDir, Opt("--profile") ?? Play.Skilled);
+    var r = Play.One(IntOpt("--level", 1), IntOpt("--seed", 1), seconds, levelsDir, Opt("--profile") ?? Play.Skilled, Opt("--pace"));
     Console.WriteLine(Play.ToJson(r));
     return 0;
 }
@@ -41,6 +41,17 @@ if (command != "run")
 int seeds = IntOpt("--seeds", 5);
 int personSeeds = IntOpt("--person-seeds", seeds);
 string profileOpt = Opt("--profile") ?? "both";
+// other figures for the person's pace, to try them ("strayPerUnit=0.02,wasteChance=0"); checked here once
+string? pace = Opt("--pace");
+try
+{
+    Play.Pace(pace);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
 string[] profiles = profileOpt == "both" ? Play.Profiles : Play.Profiles.Contains(profileOpt) ? new[] { profileOpt } : Array.Empty<string>();
 if (profiles.Length == 0)
 {
@@ -65,7 +76,7 @@ await AnsiConsole.Progress()
         var task = ctx.AddTask($"{levels.Count} levels, {work.Count} plays ({string.Join(", ", profiles)}) on {jobs} cores", maxValue: work.Count);
         await Parallel.ForEachAsync(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, async (w, ct) =>
         {
-            results.Add(await Child(w.level, w.seed, w.profile, seconds, levelsDir, ct));
+            results.Add(await Child(w.level, w.seed, w.profile, seconds, levelsDir, pace, ct));
             task.Increment(1);
         });
     });
@@ -75,12 +86,17 @@ var summary = Report.Write(all, levels, seeds, outDir, clock.Elapsed, seconds, L
 AnsiConsole.MarkupLine(Markup.Escape(summary));
 return 0;
 
-static async Task<PlayResult> Child(int level, int seed, string profile, float seconds, string levelsDir, CancellationToken ct)
+static async Task<PlayResult> Child(int level, int seed, string profile, float seconds, string levelsDir, string? pace, CancellationToken ct)
 {
     string dll = typeof(Play).Assembly.Location;
     var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { dll, "one", "--level", Num(level), "--seed", Num(seed), "--seconds", Num((int)seconds), "--dir", levelsDir, "--profile", profile })
         psi.ArgumentList.Add(a);
+    if (pace != null)
+    {
+        psi.ArgumentList.Add("--pace");
+        psi.ArgumentList.Add(pace);
+    }
     using var p = Process.Start(psi)!;
     // the wall-time limit covers reading the play's output too (a stuck play never closes it)
     using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);

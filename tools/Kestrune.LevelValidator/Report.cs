@@ -109,6 +109,14 @@ public static class Report
             string personCols = p == null ? "- | -" : string.Create(ic, $"{p.cleanWins}/{p.plays} | {(double.IsNaN(p.medianWinSeconds) ? "-" : p.medianWinSeconds.ToString("0", ic))}");
             sb.AppendLine(string.Create(ic, $"| {f.level} | {f.speed:0.00} | {f.cleanWins}/{f.plays} | {f.winRate * 100:0} % | {f.medianStars:0.#} | {f.medianScore:0} | {f.Mark(0):0} / {f.Mark(1):0} / {f.Mark(2):0} | {(double.IsNaN(f.medianWinSeconds) ? "-" : f.medianWinSeconds.ToString("0", ic))} | {f.meanBallsInHole:0.0} | {f.offersTaken} | {boss} | {personCols} | {note} |"));
         }
+        if (figs.Count == 0 && person.Count > 0)
+        {
+            // a run of the person-paced profile alone
+            sb.AppendLine("| level | speed | person: wins | person: time to win (median s) | person: balls in hole (mean) | note |");
+            sb.AppendLine("|---:|---:|---:|---:|---:|---|");
+            foreach (var p in person)
+                sb.AppendLine(string.Create(ic, $"| {p.level} | {p.speed:0.00} | {p.cleanWins}/{p.plays} | {(double.IsNaN(p.medianWinSeconds) ? "-" : p.medianWinSeconds.ToString("0", ic))} | {p.meanBallsInHole:0.0} | {(p.errors > 0 ? Clip(p.firstError) : "")} |"));
+        }
         var missing = Enumerable.Range(1, 200).Except(levels).ToList();
         if (missing.Count > 0)
         {
