@@ -97,6 +97,11 @@ public sealed partial class PhysicsWorld
     private int windowX, windowY, windowW, windowH;
     // small volumes in bucket order: centre, radius and index, and their cells
     private GridEntry[] balls = new GridEntry[256];
+    // the same centres and radii, one array each, with room to read a block of lanes past the last entry
+    private float[] gridX = new float[256 + DenseLanes];
+    private float[] gridY = new float[256 + DenseLanes];
+    private float[] gridR = new float[256 + DenseLanes];
+    private int[] gridIndex = new int[256 + DenseLanes];
     private int[] cellX = new int[256];
     private int[] cellY = new int[256];
     private int activeCount;
@@ -311,6 +316,10 @@ public sealed partial class PhysicsWorld
             smallCellX = new int[size];
             smallCellY = new int[size];
             balls = new GridEntry[size];
+            gridX = new float[size + DenseLanes];
+            gridY = new float[size + DenseLanes];
+            gridR = new float[size + DenseLanes];
+            gridIndex = new int[size + DenseLanes];
             cellX = new int[size];
             cellY = new int[size];
             onLane = new bool[size];
