@@ -129,14 +129,13 @@ public sealed class Button : Component
 /// <summary>Finds what of the interface lies under the pointer; cached once per frame.</summary>
 public static class UIRaycast
 {
-    private sealed class Cache
+    /// <summary>The last answer of a world (kept by the world: every button asks every frame).</summary>
+    internal sealed class Cache
     {
         public long frame = -1;
         public Vector2 point;
         public Component? top;
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Cache> caches = new();
 
     public static Vector2 PointerWorld(World world)
     {
@@ -150,7 +149,7 @@ public static class UIRaycast
     /// <summary>The element drawn last among interface images (raycast targets) and buttons under the point.</summary>
     public static Component? TopmostAt(World world, Vector2 worldPoint)
     {
-        var cache = caches.GetOrCreateValue(world);
+        var cache = world.pointerCache;
         if (cache.frame == world.frameCount && cache.point == worldPoint) return cache.top;
         Component? best = null;
         DrawKey bestKey = default;
