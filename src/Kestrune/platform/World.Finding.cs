@@ -80,6 +80,15 @@ public sealed partial class World
         return query.matches;
     }
 
+    /// <summary>
+    /// The components of exactly this class, in creation order (destroyed ones may still be listed until the frame
+    /// ends); empty when there are none. For sealed classes read every frame.
+    /// </summary>
+    internal List<Component> MembersOf(Type type) => kinds.TryGetValue(type, out var kind) ? kind.members : noMembers;
+
+    // read only (never added to)
+    private static readonly List<Component> noMembers = new();
+
     private static bool Found(Component c, bool enabledToo) =>
         !c.destroyed && c.gameObject.activeInHierarchy && (!enabledToo || c.enabled);
 

@@ -85,7 +85,8 @@ public sealed class Button : Component
     {
         var input = world.Input;
         var wp = UIRaycast.PointerWorld(world);
-        bool over = IsInteractable && Contains(wp) && UIRaycast.IsTopmost(world, this, wp);
+        // the cheap test first (the same answer: the three only look)
+        bool over = Contains(wp) && IsInteractable && UIRaycast.IsTopmost(world, this, wp);
         hovered = over && input.pointerInside;
         if (input.pointerPressed && over) pressed = true;
         if (input.pointerReleased)
@@ -153,11 +154,12 @@ public static class UIRaycast
         if (cache.frame == world.frameCount && cache.point == worldPoint) return cache.top;
         Component? best = null;
         DrawKey bestKey = default;
-        var renderers = world.Rendering.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        // only the interface images (the board's balls and pictures are most of the renderers)
+        var images = world.MembersOf(typeof(UIImage));
+        for (int i = 0; i < images.Count; i++)
         {
-            var r = renderers[i];
-            if (r is not UIImage img || !img.raycastTarget || !img.isActiveAndEnabled) continue;
+            var img = (UIImage)images[i];
+            if (!img.raycastTarget || !img.isActiveAndEnabled) continue;
             if (!img.Contains(worldPoint)) continue;
             var key = new DrawKey(img);
             if (best == null || key.CompareTo(bestKey) > 0) { best = img; bestKey = key; }
