@@ -11,7 +11,7 @@ namespace Kestrune.Play;
 /// </summary>
 public sealed partial class AutoPlayer : Component
 {
-    /// <summary>Seconds it waits after a shot before it thinks again, like a player looking at the board.</summary>
+    /// <summary>Seconds the skilled bot waits after a shot before it thinks again (the person-paced style has its own pace).</summary>
     public float pause = 0.2f;
     /// <summary>Half the visible board: it only aims at balls it can see.</summary>
     public float boardHalfWidth = 6.2f, boardHalfHeight = 3.2f;
@@ -25,13 +25,31 @@ public sealed partial class AutoPlayer : Component
         if (DismissHints()) return;
         Remember();
         var shooter = BallShooter.instance;
-        if (shooter == null || !shooter.IsReadyToFire() || Time.time < nextThink) return;
+        if (shooter == null) return;
+        if (!shooter.IsReadyToFire())
+        {
+            // a person looks at the board and aims while the chains roll back after a run, and fires when it may
+            if (person != null) LookDuringHoldUp(shooter);
+            return;
+        }
+        if (Time.time < nextThink) return;
         var current = shooter.slots[0].sphere;
         if (current == null) return;
         var origin = shooter.mount.position;
+        if (person != null)
+        {
+            if (!PersonReady(shooter, origin, current)) return;
+            if (HastyAim(origin) is Vector3 hasty)
+            {
+                Fire(shooter, origin, hasty);
+                nextThink = Time.time + AfterMove;
+                return;
+            }
+        }
         var (scoreNow, aimNow) = Best(current.type, origin);
         var next = shooter.slots[1].sphere;
-        if (next != null && !shooter.isExchanging)
+        // the person-paced style decided on its swap when it looked
+        if (person == null && next != null && !shooter.isExchanging)
         {
             var (scoreNext, _) = Best(next.type, origin);
             if (scoreNext >= scoreNow + 40f)
@@ -45,12 +63,12 @@ public sealed partial class AutoPlayer : Component
         if (TryBossShot(shooter, origin, aimNow == null ? float.MinValue : scoreNow)
             || TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
         {
-            nextThink = Time.time + pause;
+            nextThink = Time.time + AfterMove;
             return;
         }
         if (aimNow is not Vector3 aim) return;
-        shooter.Shoot(aim);
-        nextThink = Time.time + pause;
+        Fire(shooter, origin, aim);
+        nextThink = Time.time + AfterMove;
     }
 
     /// <summary>The best place for a ball of this kind, and how good it is.</summary>

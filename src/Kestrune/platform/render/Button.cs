@@ -182,6 +182,14 @@ public static class UIRaycast
         return own != null && new DrawKey(own).CompareTo(new DrawKey((Renderer)top)) >= 0;
     }
 
+    /// <summary>Is this picture or text drawn over every interface image at the point (nothing hides it there)?</summary>
+    public static bool IsOnTop(World world, Renderer renderer, Vector2 worldPoint)
+    {
+        var top = TopmostAt(world, worldPoint);
+        if (top == null || top == renderer) return true;
+        return new DrawKey(renderer).CompareTo(new DrawKey((Renderer)top)) >= 0;
+    }
+
     public static bool IsPointerOverUI(World world, Vector2 screenPoint)
     {
         var cam = world.mainCamera;
