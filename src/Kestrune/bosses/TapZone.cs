@@ -66,6 +66,21 @@ public abstract class TapZone : Component
         }
     }
 
+    /// <summary>The live zones of a world (the autoplayer looks at them).</summary>
+    public static IEnumerable<TapZone> Live(World world)
+    {
+        foreach (var z in live)
+            if (z.gameObject.world == world && z.isActiveAndEnabled) yield return z;
+    }
+
+    /// <summary>A press on the zone and its release at once, as a quick tap does.</summary>
+    public void Tap()
+    {
+        presses++;
+        OnPress();
+        OnRelease();
+    }
+
     /// <summary>The zone was pressed.</summary>
     public abstract void OnPress();
 
@@ -83,6 +98,7 @@ public abstract class TapZone : Component
         }
         var shooter = BallShooter.instance;
         if (shooter != null) shooter.type = type;
+        PlayStats.Current.cannonMoves++;
         Log.Info($"{name} pressed at {transform.position}");
     }
 }
