@@ -476,7 +476,8 @@ public partial class SphereController : Component
         completeSpawning = true;
         showbom = true;
         // the last wave was cleared before its pusher came: no ball is left whose removal would tell the path is done
-        if (spheres.Count == 0) PathCleared(lastRemoved);
+        // (a path that never had a ball, a test's level without waves, stays as it is)
+        if (spheres.Count == 0 && lastRemoved != null) PathCleared(lastRemoved);
     }
 
     private IEnumerator SpawnRandomWave(Attack attack)
