@@ -2,6 +2,7 @@
 # Play every shipped level headless with the autoplayer and the board checker on, SEEDS seeds each, and report per
 # level the runs that broke a board rule and the longest cannon hold.
 #   tools/check-levels.sh [SEEDS] [SECONDS] [JOBS]      (defaults: 20 seeds, 240 game seconds, all cores)
+# LEVELS="45 69 124" plays only those levels.
 # One JSON line per run goes to $OUT (default /tmp/kestrune-check/runs.jsonl); the exit code is non-zero when a run
 # broke a rule or threw.
 set -euo pipefail
@@ -16,7 +17,7 @@ if [ -z "${DLL:-}" ]; then
   dotnet build src/Kestrune.Desktop -c Release -warnaserror -v q -nologo >/dev/null
   DLL=src/Kestrune.Desktop/bin/Release/net10.0/Kestrune.Desktop.dll
 fi
-LEVELS=$(ls content/levels | sed -n 's/^Level_\([0-9]*\)\.json$/\1/p' | sort -n)
+LEVELS=${LEVELS:-$(ls content/levels | sed -n 's/^Level_\([0-9]*\)\.json$/\1/p' | sort -n)}
 rm -f "$OUT"/run_*.json "$OUT"/err_*.txt
 for l in $LEVELS; do for s in $(seq 1 "$SEEDS"); do echo "$l $s"; done; done |
   xargs -P "$JOBS" -n 2 sh -c 'dotnet "$0" --headless --check --autoplay --level "$1" --seed "$2" --seconds '"$SECONDS_PER_RUN"' >"'"$OUT"'/run_$1_$2.json" 2>"'"$OUT"'/err_$1_$2.txt" || true' "$DLL"

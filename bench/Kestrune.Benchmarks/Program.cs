@@ -32,6 +32,12 @@ public static class Program
             HitchProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3] == "ahead");
             return;
         }
+        // CPU time per call of the chain-frame and trigger-step benchmarks (steadier than wall-clock figures on a busy machine)
+        if (args.Length == 2 && args[0] == "probe-cpu")
+        {
+            CpuProbe.Run(args[1]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -41,7 +41,21 @@ internal static class Boot
         // headless runs are level play unless a scene is asked for
         int? scene = o.Scene ?? (headless && o.Level == null ? GameBoot.PlayScene : null);
         var world = GameBoot.CreateWorld(new BootOptions(o.Seed, scene, o.Level, o.Autoplay, LevelErrorsToMap: !headless));
+        if (o.PersonPaced)
+        {
+            // the bot of every level play, the first one and those the map starts later
+            PaceBots(world, o.Seed);
+            world.Scenes.sceneLoaded += _ => PaceBots(world, o.Seed);
+        }
         if (!headless) Audio.DesktopAudio.Attach(world);
         return world;
+    }
+
+    private static void PaceBots(World world, int seed)
+    {
+        var bots = new List<Kestrune.Play.AutoPlayer>();
+        world.FindObjectsOfType(bots);
+        foreach (var bot in bots)
+            if (bot.person == null) bot.PlayLikeAPerson(seed);
     }
 }

@@ -30,6 +30,8 @@ internal sealed class CommandLine
     /// <summary>Game seconds of one level play in a soak before it is replayed.</summary>
     public float SoakReplaySeconds = 12f;
     public bool Autoplay;
+    /// <summary>The bot plays at a casual player's pace and aim instead of its own quick, sure one.</summary>
+    public bool PersonPaced;
     /// <summary>Check the board after every frame of a headless run and stop at the first broken rule.</summary>
     public bool Check;
     public bool Help;
@@ -66,6 +68,8 @@ internal sealed class CommandLine
                                game seconds (default 12) or when the level ends; prints memory and
                                object counts as JSON lines every 30 s and a summary, then exits
           --autoplay           a bot aims and fires
+          --person-paced       the bot (implies --autoplay) plays at a casual player's pace: a look
+                               before each shot, slower aim at far balls, a hand that strays
           --check              with --headless: check the board after every frame and stop at the first
                                broken rule with a report (exit code 4)
           --help               this text
@@ -121,6 +125,7 @@ internal sealed class CommandLine
                     if (!(o.SoakReplaySeconds > 0) || float.IsInfinity(o.SoakReplaySeconds)) throw new ArgumentException("--soak-replay takes game seconds.");
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--person-paced": o.Autoplay = o.PersonPaced = true; break;
                 case "--check": o.Check = true; break;
                 case "--size":
                     var parts = Next().Split('x', 'X');

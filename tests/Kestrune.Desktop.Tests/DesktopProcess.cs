@@ -31,6 +31,43 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>The game's log in a data folder.</summary>
+    public static string LogPath(string dataDir) => Path.Combine(dataDir, "state", "kestrune.log");
+
+    /// <summary>The log as it stands (empty while the game has not written it yet).</summary>
+    public static string ReadLog(string dataDir) => ReadShared(LogPath(dataDir));
+
+    /// <summary>A file the game may be writing, read as it stands (empty while it does not exist).</summary>
+    public static string ReadShared(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(f);
+            return r.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Wait until the game's log holds <paramref name="text"/> (e.g. "scene 1 'Map' ready": by then the window is
+    /// up, the store is open and the signal handlers listen). False when the game ends or the time runs out first.
+    /// </summary>
+    public static bool WaitForLog(string dataDir, string text, TimeSpan timeout, Process game)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (ReadLog(dataDir).Contains(text, StringComparison.Ordinal)) return true;
+            if (game.HasExited) break;
+            Thread.Sleep(50);
+        }
+        return ReadLog(dataDir).Contains(text, StringComparison.Ordinal);
+    }
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Run the game to its end. A null value in <paramref name="env"/> removes that variable.</summary>

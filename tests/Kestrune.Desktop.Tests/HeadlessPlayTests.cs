@@ -24,6 +24,24 @@ public class HeadlessPlayTests
     }
 
     [Fact]
+    public void The_person_paced_bot_wins_level_one_at_a_casual_pace()
+    {
+        JsonElement Play(params string[] extra)
+        {
+            var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, new[] { "--headless", "--level", "1", "--seed", "1", "--seconds", "300" }.Concat(extra).ToArray());
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            using var json = JsonDocument.Parse(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
+            return json.RootElement.Clone();
+        }
+        var skilled = Play("--autoplay");
+        var person = Play("--person-paced");
+        Assert.Equal("won", person.GetProperty("result").GetString());
+        double Rate(JsonElement e) => e.GetProperty("shots").GetInt32() / e.GetProperty("gameSeconds").GetDouble();
+        Assert.True(person.GetProperty("gameSeconds").GetDouble() > skilled.GetProperty("gameSeconds").GetDouble() * 1.5, $"{person} against {skilled}");
+        Assert.True(Rate(person) < 1.6 && Rate(person) < Rate(skilled), $"{Rate(person):0.00} against {Rate(skilled):0.00} shots a second");
+    }
+
+    [Fact]
     public void Two_minutes_of_level_one_with_the_autoplayer_show_every_chain_move()
     {
         // a seed whose play also lets a wave's rear catch up with its pusher (the bot clears most waves before that)

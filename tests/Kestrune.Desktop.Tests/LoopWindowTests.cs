@@ -126,19 +126,7 @@ public class LoopWindowTests
         return condition();
     }
 
-    private static string ReadLog(string path)
-    {
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var r = new StreamReader(f);
-            return r.ReadToEnd();
-        }
-        catch (IOException)
-        {
-            return "";
-        }
-    }
+    private static string ReadLog(string path) => DesktopProcess.ReadShared(path);
 
     private static bool LogHas(string path, string text) => ReadLog(path).Contains(text, StringComparison.Ordinal);
 

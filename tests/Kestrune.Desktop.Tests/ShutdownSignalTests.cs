@@ -25,8 +25,12 @@ public class ShutdownSignalTests
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
             var prefs = Path.Combine(data.FullName, "prefs.dat");
-            // the map saves when it starts; take the file away so that only a save on the way out brings it back
-            var until = DateTime.UtcNow.AddSeconds(60);
+            // the map saves when it starts; take the file away so that only a save on the way out brings it back.
+            // Under a loaded machine the store may write the file before the window is up and the signals are
+            // listened for: the map being ready in the log is the sign that both are.
+            Assert.True(DesktopProcess.WaitForLog(data.FullName, "scene 1 'Map' ready", TimeSpan.FromSeconds(90), p),
+                "the map never opened: " + (p.HasExited ? stderr.Result : "still running"));
+            var until = DateTime.UtcNow.AddSeconds(30);
             while (!File.Exists(prefs) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
             Assert.True(File.Exists(prefs), "the map never saved: " + (p.HasExited ? stderr.Result : "still running"));
             Thread.Sleep(300);

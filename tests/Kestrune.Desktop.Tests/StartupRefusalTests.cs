@@ -33,10 +33,15 @@ public class StartupRefusalTests
         {
             var env = new Dictionary<string, string?> { ["KESTRUNE_DATA_DIR"] = data.FullName };
             using var first = DesktopProcess.Start(env, "--scene", "1");
+            _ = first.StandardOutput.ReadToEndAsync();
+            _ = first.StandardError.ReadToEndAsync();
             var prefs = Path.Combine(data.FullName, "prefs.dat");
-            var until = DateTime.UtcNow.AddSeconds(60);
+            // the first copy is settled on the map (its start-up saves are done) before the second one tries
+            Assert.True(DesktopProcess.WaitForLog(data.FullName, "scene 1 'Map' ready", TimeSpan.FromSeconds(90), first), "the first copy never reached the map");
+            var until = DateTime.UtcNow.AddSeconds(30);
             while (!File.Exists(prefs) && !first.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
-            Assert.True(File.Exists(prefs), "the first copy never reached the map");
+            Assert.True(File.Exists(prefs), "the first copy never saved");
+            Thread.Sleep(300);
             byte[] saved = File.ReadAllBytes(prefs);
 
             var second = DesktopProcess.Run(TimeSpan.FromSeconds(60), env, "--scene", "1");

@@ -41,6 +41,26 @@ public static class Board
     /// <summary>How far a sliding cannon (shooter types Up and Down) travels either side of the centre.</summary>
     public const float SlideHalfRange = 4.5f;
 
+    /// <summary>
+    /// Where a cannon mark's centre may lie: the cannon moved onto it stays inside the smallest board, below the top
+    /// strip and above the booster buttons (as low as the lowest cannons stand).
+    /// </summary>
+    public const float MarkMaxX = 5.6f, MarkMinY = -2.2f, MarkMaxY = 2.3f;
+    /// <summary>How far a bar's ends may reach either side (its picture stays on the smallest board).</summary>
+    public const float BarMaxX = 6.2f;
+    /// <summary>Radius of a round mark's picture and touch area.</summary>
+    public const float MarkRadius = 0.45f;
+    /// <summary>
+    /// Closest two marks (the cannon's own place among them) may lie, centre to centre or to a bar's travel: the cannon
+    /// standing on one leaves the other in view and tappable.
+    /// </summary>
+    public const float MarkSpacing = CannonReach + MarkRadius + 0.13f;
+    /// <summary>Closest a mark may come to a gem place, a boss station or the flower turret: the cannon on it must not cover them.</summary>
+    public const float MarkToPiece = CannonReach + 0.45f;
+
+    public static bool InsideMarkArea(Vector3 p) =>
+        MathF.Abs(p.X) <= MarkMaxX && p.Y >= MarkMinY && p.Y <= MarkMaxY;
+
     public static bool InsideTrackArea(Vector3 p) =>
         p.X >= TrackMinX && p.X <= TrackMaxX && p.Y >= TrackMinY && p.Y <= TrackMaxY;
 

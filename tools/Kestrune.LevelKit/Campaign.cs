@@ -65,6 +65,16 @@ public sealed class Campaign
             Ranges.Parse(e.levels, $"{file}: level entry");
             if (e.shape != null && !Shapes.All.ContainsKey(e.shape))
                 throw new InvalidDataException($"{file}: levels {e.levels} name an unknown shape '{e.shape}'.");
+            if (e.marks is { } m)
+            {
+                if (m.at != null && (m.round != 0 || m.hold != 0 || m.bar))
+                    throw new InvalidDataException($"{file}: levels {e.levels} give marks at spots and ask for marks to be found; choose one.");
+                if (m.round < 0 || m.hold < 0 || m.round + m.hold + (m.bar ? 1 : 0) + (m.at?.Count ?? 0) == 0)
+                    throw new InvalidDataException($"{file}: levels {e.levels} ask for no marks.");
+                foreach (var spot in m.at ?? new())
+                    if (!Enum.GetNames<Kestrune.Chain.CannonMarkKind>().Contains(spot.kind) || spot.position.Length != 2)
+                        throw new InvalidDataException($"{file}: levels {e.levels} give a mark of kind '{spot.kind}' at {spot.position.Length} numbers (Round, Hold or Bar at [x, y]).");
+            }
             foreach (var k in e.specials?.Keys ?? Enumerable.Empty<string>())
                 if (!Specials.Known.Contains(k)) throw new InvalidDataException($"{file}: levels {e.levels} name an unknown special '{k}'.");
         }
@@ -121,6 +131,8 @@ public sealed class LevelPlan
     public Dictionary<string, JsonElement>? boss { get; set; }
     /// <summary>A flower turret: "drifting" (its flowers sink and float down) or "straight" (they fly at the cannon).</summary>
     public string? turret { get; set; }
+    /// <summary>Cannon marks: found clear of the tracks (round, hold, bar) or given at spots of the designer's choosing.</summary>
+    public MarkPlan? marks { get; set; }
     public string? note { get; set; }
 
     public LevelPlan With(LevelPlan o) => new()
@@ -142,8 +154,31 @@ public sealed class LevelPlan
         target = o.target ?? target,
         boss = o.boss ?? boss,
         turret = o.turret ?? turret,
+        marks = o.marks ?? marks,
         note = o.note ?? note,
     };
+}
+
+/// <summary>
+/// The cannon marks of a level: how many round and hold marks and whether a bar the maker finds room for, clear of
+/// the tracks; or the marks at spots the designer gives (<see cref="at"/>), written as they stand.
+/// </summary>
+public sealed class MarkPlan
+{
+    public int round { get; set; }
+    public int hold { get; set; }
+    public bool bar { get; set; }
+    public List<MarkSpot>? at { get; set; }
+}
+
+/// <summary>One mark at a given spot: kind "Round", "Hold" or "Bar", its centre, and a bar's width and posts.</summary>
+public sealed class MarkSpot
+{
+    public string kind { get; set; } = "Round";
+    public float[] position { get; set; } = { 0f, 0f };
+    public float? width { get; set; }
+    public float? leftPost { get; set; }
+    public float? rightPost { get; set; }
 }
 
 /// <summary>What a shape changes in its levels: speed added, and factors on balls per wave and on waves.</summary>

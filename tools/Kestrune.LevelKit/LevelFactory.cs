@@ -7,7 +7,7 @@ using Kestrune.Play;
 namespace Kestrune.LevelKit;
 
 /// <summary>Makes the level file of one level number from the campaign description. The same description always gives the same file.</summary>
-public static class LevelFactory
+public static partial class LevelFactory
 {
     public static string Make(Campaign campaign, int level)
     {
@@ -71,7 +71,14 @@ public static class LevelFactory
         if (colors == 3) w.Number("maxSameBalls", 3);
         var gems = Gems(layout, rng);
         w.Points("GemPosition", gems);
-        if (plan.turret != null) w.Record("flowerTurret", Turret(layout, gems, plan.turret));
+        List<(string, object)>? turret = plan.turret != null ? Turret(layout, gems, plan.turret) : null;
+        if (turret != null) w.Record("flowerTurret", turret);
+        if (plan.marks != null)
+        {
+            var pieces = gems.Select((g, i) => new BoardPiece($"the gem place GemPosition[{i}]", g)).ToList();
+            if (turret != null) pieces.Add(new BoardPiece("the flower turret", (Vector3)turret.First(kv => kv.Item1 == "position").Item2));
+            w.Records("cannonMarks", Marks(layout, pieces, plan.marks).Select(MarkRecord));
+        }
         if (specials.TryGetValue(Specials.Changing, out int changing) && changing > 0)
         {
             w.Number("numberChangeColorBallMax", changing);

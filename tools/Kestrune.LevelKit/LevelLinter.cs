@@ -32,6 +32,11 @@ public enum LintFault
     BossFieldsIncomplete,
     /// <summary>The flower turret stands on a track, under the cannon or off the board, or throws its flowers off it.</summary>
     TurretMisplaced,
+    /// <summary>
+    /// A cannon mark lies off the board or under the strips, where the cannon on it would touch a track, on the
+    /// cannon, a gem, a boss station, the turret or another mark, or it is a bar whose shots meet no track.
+    /// </summary>
+    MarkMisplaced,
 }
 
 /// <summary>One fault of one level file, naming the file and the field.</summary>
@@ -45,7 +50,7 @@ public sealed record LintFinding(string File, string Field, LintFault Fault, str
 /// board, apart from each other, without kinks; cannon, gems and bosses off the tracks), that the waves parse, that the
 /// target score can be made, and that every boss asked for has what it needs.
 /// </summary>
-public static class LevelLinter
+public static partial class LevelLinter
 {
     private const float Step = 0.1f;
 
@@ -116,6 +121,7 @@ public static class LevelLinter
         CheckScore(level, tracks, Add);
         CheckBosses(level, tracks, Add);
         CheckTurret(level, tracks, Add);
+        CheckMarks(level, tracks, Add);
         return f;
     }
 

@@ -37,16 +37,24 @@ public static class Report
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
+    /// <summary>A level lasts about one to four minutes for a person: the band the person-paced median time should lie in.</summary>
+    public const double PersonMinSeconds = 60, PersonMaxSeconds = 240;
+
     /// <summary>Write report.md, results.json and winrate.png into <paramref name="dir"/>; returns the headline.</summary>
-    public static string Write(IReadOnlyList<PlayResult> all, IReadOnlyList<int> levels, int seeds, string dir, TimeSpan took, float seconds = 480f)
+    public static string Write(IReadOnlyList<PlayResult> all, IReadOnlyList<int> levels, int seeds, string dir, TimeSpan took, float seconds = 480f,
+        string? fingerprint = null)
     {
         Directory.CreateDirectory(dir);
-        var figs = Figures(all);
+        var figs = Figures(all.Where(r => r.profile == Play.Skilled).ToList());
+        var person = Figures(all.Where(r => r.profile == Play.Person).ToList());
+        var personOf = person.ToDictionary(f => f.level);
         File.WriteAllText(Path.Combine(dir, "results.json"), JsonSerializer.Serialize(all).Replace("},{", "},\n{", StringComparison.Ordinal) + "\n");
-        Plot.Draw(figs, Path.Combine(dir, "winrate.png"));
+        Plot.Draw(figs, person, Path.Combine(dir, "winrate.png"));
 
         var ic = CultureInfo.InvariantCulture;
-        string headline = Headline(figs, seeds, took);
+        int personSeeds = all.Where(r => r.profile == Play.Person).Select(r => r.seed).Distinct().Count();
+        string headline = figs.Count == 0 ? "No plays of the skilled bot." : Headline(figs, seeds, took);
+        string personLine = PersonHeadline(person, personSeeds);
         var sb = new StringBuilder();
         sb.AppendLine("# Campaign validation");
         sb.AppendLine();
@@ -54,30 +62,60 @@ public static class Report
         sb.AppendLine($"played headless by the autoplayer with seeds 1 to {seeds}, up to {seconds:0} s of game time each. A win counts only");
         sb.AppendLine("when the bot bought no second chance with rubies. Marks are the three star marks (30 %, 60 %, 100 % of the target).");
         sb.AppendLine();
+        sb.AppendLine("Two profiles of the autoplayer play. The **skilled bot** fires every 0.2 s with a sure aim: its win rates are the");
+        sb.AppendLine("campaign's difficulty figures. The **person-paced** profile plays like a casual player (a model with round figures,");
+        sb.AppendLine("not a measured person): a look of 0.3-0.6 s before each move (one move in ten lingers up to 1.2 s longer), 0.15 s");
+        sb.AppendLine("plus 0.06 s per board unit to aim, a shot that strays across the line of fire by 0.04 + 0.03 per unit of distance");
+        sb.AppendLine("(one standard deviation; a ball is 0.5 wide), one shot in about sixteen fired hastily at any ball in reach, swaps");
+        sb.AppendLine("only when the next ball is plainly better and then six times in ten, and hints read for 1.5 s. That makes about");
+        sb.AppendLine("1-1.6 shots a second, fewer when aiming far. Its times to win are what \"a level lasts\" means here.");
+        sb.AppendLine();
+        if (fingerprint != null)
+        {
+            sb.AppendLine($"Level files measured: fingerprint `{fingerprint}` (`{nameof(LevelSet)}.{nameof(LevelSet.Fingerprint)}` over content/levels).");
+            sb.AppendLine();
+        }
         sb.AppendLine(headline);
+        sb.AppendLine();
+        sb.AppendLine(personLine);
         sb.AppendLine();
         sb.AppendLine("![win rate and time to win per level](winrate.png)");
         sb.AppendLine();
         sb.AppendLine("Per chapter (chain speed is the level file's rolling speed; \"below third mark\" counts levels whose median score");
-        sb.AppendLine("stays under the three-star mark):");
+        sb.AppendLine($"stays under the three-star mark; \"in {PersonMinSeconds:0}-{PersonMaxSeconds:0} s\" counts levels whose person-paced median time to win lies in that band):");
         sb.AppendLine();
-        sb.AppendLine("| chapter | levels | speed (mean) | speed (first / last level) | win rate (mean) | lowest win rate | time to win (median s) | below third mark |");
-        sb.AppendLine("|---:|---:|---:|---|---:|---:|---:|---:|");
+        sb.AppendLine($"| chapter | levels | speed (mean) | speed (first / last level) | win rate (mean) | lowest win rate | time to win (median s) | below third mark | person: time to win (median s) | person: win rate (mean) | person: in {PersonMinSeconds:0}-{PersonMaxSeconds:0} s |");
+        sb.AppendLine("|---:|---:|---:|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var ch in Chapters(figs))
         {
             var first = ch.figs[0];
             var last = ch.figs[^1];
             var t = ch.figs.Where(f => !double.IsNaN(f.medianWinSeconds)).Select(f => f.medianWinSeconds).ToList();
-            sb.AppendLine(string.Create(ic, $"| {ch.chapter} | {ch.figs.Count} | {ch.figs.Average(f => f.speed):0.000} | {first.speed:0.00} / {last.speed:0.00} | {ch.figs.Average(f => f.winRate) * 100:0} % | {ch.figs.Min(f => f.winRate) * 100:0} % | {(t.Count == 0 ? "-" : Median(t).ToString("0", ic))} | {ch.figs.Count(f => f.medianScore < f.Mark(2))} |"));
+            var pc = ch.figs.Select(f => personOf.GetValueOrDefault(f.level)).OfType<LevelFigures>().ToList();
+            var pt = pc.Where(f => !double.IsNaN(f.medianWinSeconds)).Select(f => f.medianWinSeconds).ToList();
+            string personCols = pc.Count == 0 ? "- | - | -" : string.Create(ic,
+                $"{(pt.Count == 0 ? "-" : Median(pt).ToString("0", ic))} | {pc.Average(f => f.winRate) * 100:0} % | {pc.Count(InBand)} of {pc.Count}");
+            sb.AppendLine(string.Create(ic, $"| {ch.chapter} | {ch.figs.Count} | {ch.figs.Average(f => f.speed):0.000} | {first.speed:0.00} / {last.speed:0.00} | {ch.figs.Average(f => f.winRate) * 100:0} % | {ch.figs.Min(f => f.winRate) * 100:0} % | {(t.Count == 0 ? "-" : Median(t).ToString("0", ic))} | {ch.figs.Count(f => f.medianScore < f.Mark(2))} | {personCols} |"));
         }
         sb.AppendLine();
-        sb.AppendLine("| level | speed | wins | win rate | stars (median) | score (median) | marks | time to win (median s) | balls in hole (mean) | offers taken | boss hits / shots (mean) | note |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---|---|");
+        sb.AppendLine("| level | speed | wins | win rate | stars (median) | score (median) | marks | time to win (median s) | balls in hole (mean) | offers taken | boss hits / shots (mean) | person: wins | person: time to win (median s) | note |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---|---:|---:|---|");
         foreach (var f in figs)
         {
             string note = f.errors > 0 ? Clip(f.firstError) : f.wins > f.cleanWins ? "won after a second chance" : "";
             string boss = f.meanBossHits > 0 || f.meanBossShots > 0 ? string.Create(ic, $"{f.meanBossHits:0.#} / {f.meanBossShots:0.#}") : "";
-            sb.AppendLine(string.Create(ic, $"| {f.level} | {f.speed:0.00} | {f.cleanWins}/{f.plays} | {f.winRate * 100:0} % | {f.medianStars:0.#} | {f.medianScore:0} | {f.Mark(0):0} / {f.Mark(1):0} / {f.Mark(2):0} | {(double.IsNaN(f.medianWinSeconds) ? "-" : f.medianWinSeconds.ToString("0", ic))} | {f.meanBallsInHole:0.0} | {f.offersTaken} | {boss} | {note} |"));
+            var p = personOf.GetValueOrDefault(f.level);
+            if (p != null && p.errors > 0) note = (note.Length > 0 ? note + "; " : "") + "person: " + Clip(p.firstError);
+            string personCols = p == null ? "- | -" : string.Create(ic, $"{p.cleanWins}/{p.plays} | {(double.IsNaN(p.medianWinSeconds) ? "-" : p.medianWinSeconds.ToString("0", ic))}");
+            sb.AppendLine(string.Create(ic, $"| {f.level} | {f.speed:0.00} | {f.cleanWins}/{f.plays} | {f.winRate * 100:0} % | {f.medianStars:0.#} | {f.medianScore:0} | {f.Mark(0):0} / {f.Mark(1):0} / {f.Mark(2):0} | {(double.IsNaN(f.medianWinSeconds) ? "-" : f.medianWinSeconds.ToString("0", ic))} | {f.meanBallsInHole:0.0} | {f.offersTaken} | {boss} | {personCols} | {note} |"));
+        }
+        if (figs.Count == 0 && person.Count > 0)
+        {
+            // a run of the person-paced profile alone
+            sb.AppendLine("| level | speed | person: wins | person: time to win (median s) | person: balls in hole (mean) | note |");
+            sb.AppendLine("|---:|---:|---:|---:|---:|---|");
+            foreach (var p in person)
+                sb.AppendLine(string.Create(ic, $"| {p.level} | {p.speed:0.00} | {p.cleanWins}/{p.plays} | {(double.IsNaN(p.medianWinSeconds) ? "-" : p.medianWinSeconds.ToString("0", ic))} | {p.meanBallsInHole:0.0} | {(p.errors > 0 ? Clip(p.firstError) : "")} |"));
         }
         var missing = Enumerable.Range(1, 200).Except(levels).ToList();
         if (missing.Count > 0)
@@ -86,7 +124,29 @@ public static class Report
             sb.AppendLine("Levels with no file yet: " + string.Join(", ", missing) + ".");
         }
         File.WriteAllText(Path.Combine(dir, "report.md"), sb.ToString());
-        return headline;
+        return headline + "\n" + personLine;
+    }
+
+    private static bool InBand(LevelFigures f) => f.medianWinSeconds >= PersonMinSeconds && f.medianWinSeconds <= PersonMaxSeconds;
+
+    /// <summary>The person-paced profile's figures in a sentence: how long its wins take, and how many levels lie in the band.</summary>
+    public static string PersonHeadline(List<LevelFigures> person, int seeds)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        if (person.Count == 0) return "The person-paced profile did not play in this run.";
+        var times = person.Where(f => !double.IsNaN(f.medianWinSeconds)).Select(f => f.medianWinSeconds).ToList();
+        int below = person.Count(f => f.medianWinSeconds < PersonMinSeconds), above = person.Count(f => f.medianWinSeconds > PersonMaxSeconds);
+        int never = person.Count(f => double.IsNaN(f.medianWinSeconds));
+        var chapters = Chapters(person).Select(c =>
+        {
+            var t = c.figs.Where(f => !double.IsNaN(f.medianWinSeconds)).Select(f => f.medianWinSeconds).ToList();
+            return t.Count == 0 ? "-" : Median(t).ToString("0", ic);
+        });
+        return string.Create(ic,
+            $"Person-paced profile ({seeds} {(seeds == 1 ? "seed" : "seeds")}, {person.Sum(f => f.plays)} plays): median time to win {(times.Count == 0 ? 0 : Median(times)):0} s " +
+            $"(range {(times.Count == 0 ? 0 : times.Min()):0}-{(times.Count == 0 ? 0 : times.Max()):0} s; chapter medians {string.Join(" ", chapters)} s); " +
+            $"{person.Count(InBand)} of {person.Count} levels in {PersonMinSeconds:0}-{PersonMaxSeconds:0} s ({below} shorter, {above} longer, {never} never won); " +
+            $"mean win rate {person.Average(f => f.winRate) * 100:0} %; {person.Sum(f => f.errors)} plays ended in an error.");
     }
 
     /// <summary>The figures grouped by chapter of twenty levels, in order.</summary>

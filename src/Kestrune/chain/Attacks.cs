@@ -30,6 +30,11 @@ public sealed class Attacks
     public ItemConfig itemConfig = new();
     /// <summary>The level's flower turret, or none.</summary>
     public FlowerTurret? flowerTurret;
+    /// <summary>
+    /// Marks on the board the player taps to move the cannon onto them (none: the cannon stays where it stands). The
+    /// cannon's own place becomes a round mark too, so the player can always move it back.
+    /// </summary>
+    public List<CannonMark> cannonMarks = new();
     /// <summary>Where the star gem may be placed; a first entry of (0, 0, 0) means the level has none.</summary>
     public Vector3[] GemPosition = { Vector3.Zero };
     /// <summary>Most colour-changing balls a chain may spawn.</summary>
@@ -201,6 +206,29 @@ public sealed class FlowerTurret
     public Vector3 target;
     /// <summary>Seconds from the start of play to the first flower.</summary>
     public float delayBeforeFiring = 12f;
+}
+
+/// <summary>What a cannon mark does when the player taps it.</summary>
+public enum CannonMarkKind
+{
+    /// <summary>A round mark: the cannon moves onto it and aims by turning.</summary>
+    Round = 0,
+    /// <summary>A round mark that also holds the fire while the finger stays on it (the player can drag off to aim).</summary>
+    Hold = 1,
+    /// <summary>A bar: the cannon moves onto it, then slides along it between its two posts and fires straight up.</summary>
+    Bar = 2,
+}
+
+/// <summary>One cannon mark of a level: its kind and place; a bar also its width and the x of its two posts.</summary>
+public sealed class CannonMark
+{
+    public CannonMarkKind kind = CannonMarkKind.Round;
+    /// <summary>The mark's centre (a bar's middle, where the cannon lands when the bar is tapped).</summary>
+    public Vector3 position;
+    /// <summary>A bar's length; round marks have none.</summary>
+    public float width;
+    /// <summary>A bar's posts: the sliding cannon stays between these two x.</summary>
+    public float leftPost, rightPost;
 }
 
 /// <summary>One entry of the colour census: a colour present in the chains and how many balls have it.</summary>

@@ -85,6 +85,14 @@ public static partial class LevelLoader
         [nameof(FlowerTurret.delayBeforeFiring)] = (0, 600),
     };
 
+    public static readonly IReadOnlyDictionary<string, (double Min, double Max)> MarkRanges = new Dictionary<string, (double, double)>(StringComparer.Ordinal)
+    {
+        [nameof(CannonMark.width)] = (1, 12),
+    };
+
+    /// <summary>Most cannon marks a level may have (the cannon's own place, a mark of its own, not counted).</summary>
+    public const int MaxCannonMarks = 8;
+
     /// <summary>Fastest a drifting flower may float, per axis (units per second).</summary>
     public const float MaxFlowerSpeed = 10f;
 
@@ -164,6 +172,8 @@ public static partial class LevelLoader
         CheckNumber(r, "itemConfig.minExplodeBalls", ic.minExplodeBalls, ItemRanges[nameof(ItemConfig.minExplodeBalls)]);
         CheckNumber(r, "itemConfig.gapTime", ic.gapTime, ItemRanges[nameof(ItemConfig.gapTime)]);
 
+        CheckMarks(level, r);
+
         if (level.flowerTurret is { } t)
         {
             CheckPoint(r, "flowerTurret.position", t.position);
@@ -175,6 +185,41 @@ public static partial class LevelLoader
                 r.Fail("flowerTurret.velocity", $"has a part outside -{Format(MaxFlowerSpeed)} to {Format(MaxFlowerSpeed)} units per second");
             if (!t.drifting && Vector3.DistanceSquared(t.position, t.target) < 0.01f)
                 r.Fail("flowerTurret.target", "must lie away from the turret (its flowers fly there)");
+        }
+    }
+
+    private static void CheckMarks(Attacks level, Reader r)
+    {
+        var marks = level.cannonMarks;
+        if (marks.Count == 0) return;
+        if (marks.Count > MaxCannonMarks) r.Fail("cannonMarks", $"holds {marks.Count} marks, more than {MaxCannonMarks}");
+        if (level.shooterType != Kestrune.Play.BallShooter.Type.Rotate)
+            r.Fail("cannonMarks", $"need a turning cannon (shooterType Rotate), not {level.shooterType}: a sliding cannon keeps to its rail");
+        if (level.templateNames.TryGetValue(nameof(Attacks.paths), out var pathSet) && pathSet == Kestrune.Content.StageTemplates.Marks)
+            r.Fail("cannonMarks", $"cannot go with the path set {pathSet}, which brings marks of its own");
+        int bar = -1;
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var m = marks[i];
+            string at = $"cannonMarks[{i}]";
+            CheckPoint(r, at + ".position", m.position);
+            if (m.kind != CannonMarkKind.Bar)
+            {
+                if (m.width != 0 || m.leftPost != 0 || m.rightPost != 0)
+                    r.Fail(at, $"is a {m.kind} mark; only a bar has a width and posts");
+                continue;
+            }
+            if (bar >= 0) r.Fail(at + ".kind", $"is a second bar; a level has one bar at most (cannonMarks[{bar}])");
+            bar = i;
+            CheckNumber(r, at + ".width", m.width, MarkRanges[nameof(CannonMark.width)]);
+            CheckNumber(r, at + ".leftPost", m.leftPost, (-MaxCoordinate, MaxCoordinate));
+            CheckNumber(r, at + ".rightPost", m.rightPost, (-MaxCoordinate, MaxCoordinate));
+            if (!(m.leftPost < m.rightPost)) r.Fail(at + ".rightPost", $"must lie right of leftPost ({Format(m.leftPost)}), not at {Format(m.rightPost)}");
+            float half = m.width / 2f, x = m.position.X;
+            if (m.leftPost < x - half - 0.001f || m.rightPost > x + half + 0.001f)
+                r.Fail(at, $"has its posts ({Format(m.leftPost)}, {Format(m.rightPost)}) beyond the bar's ends ({Format(x - half)}, {Format(x + half)})");
+            if (x < m.leftPost || x > m.rightPost)
+                r.Fail(at + ".position", $"puts the bar's middle (x {Format(x)}), where the cannon lands, outside its posts");
         }
     }
 

@@ -317,6 +317,18 @@ public static partial class LevelLoader
                 ReadRecord(v, ic, field);
                 return ic;
             }
+            if (type == typeof(List<CannonMark>))
+            {
+                var arr = ReadArray(v, field, "must be a list of marks");
+                var result = new List<CannonMark>(arr.Count);
+                for (int i = 0; i < arr.Count; i++)
+                {
+                    var m = new CannonMark();
+                    ReadRecord(arr[i], m, $"{field}[{i}]");
+                    result.Add(m);
+                }
+                return result;
+            }
             if (type == typeof(FlowerTurret))
             {
                 if (v.ValueKind == JsonValueKind.Null) return null!;

@@ -100,17 +100,38 @@ public partial class Sphere
     /// </summary>
     private void UpdateFollower()
     {
+        if (PlaceBehindLeader(controller.PathNow) && !isPausing) UpdateRotation(speed);
+    }
+
+    /// <summary>A plain ball (no pusher, no tracer) rolling in the chain behind its leader.</summary>
+    internal bool FollowsInChain => status == Status.Moving && leaderField != null && GetType() == typeof(Sphere);
+
+    /// <summary>
+    /// <see cref="MyUpdate"/> of a ball that <see cref="FollowsInChain"/>, with the path and the time step its
+    /// controller read once for the update.
+    /// </summary>
+    internal void FollowLeader(PathGeometry geo, float dt)
+    {
+        if (PlaceBehindLeader(geo) && !isPausing && type is not (Type.Trace or Type.Convat))
+        {
+            if (geo.TryRotateAxis(pathIndex, direction, out var axis)) rotateAxis = axis;
+            Turn(rotateAxis, -160f * speed * dt);
+        }
+        RollOnPath();
+    }
+
+    private bool PlaceBehindLeader(PathGeometry geo)
+    {
         var lead = leaderField!;
         CopyArgs(lead);
-        var geo = controller.PathNow;
         float behind = lead.AlongNow(geo) - 2f * RADIUS;
         int idx = lead.pathIndex;
-        if (!geo.TryPointBehind(behind, ref idx, out var p)) return;
+        if (!geo.TryPointBehind(behind, ref idx, out var p)) return false;
         pathIndex = idx;
         position = p;
         along = behind;
         alongStamp = controller.updateStamp;
-        if (!isPausing) UpdateRotation(speed);
+        return true;
     }
 
     /// <summary>Distance along the path from its start, as the ball was placed at its controller's update (<see cref="alongStamp"/>).</summary>

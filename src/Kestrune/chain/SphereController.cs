@@ -164,81 +164,6 @@ public partial class SphereController : Component
     /// <summary>Straight distance from the start of the path to the rearmost ball. The list must not be empty.</summary>
     public float DistanceToLast() => Vector3.Distance(waypoints[0], spheres[^1].transform.position);
 
-    // ---- every frame ----
-
-    protected internal override void Update()
-    {
-        CheckPlain();
-        KeepLane();
-        updateStamp = ++updateClock;
-        pathNow = null;
-        inUpdate = true;
-        try
-        {
-            StepChain();
-        }
-        finally
-        {
-            inUpdate = false;
-            pathNow = null;
-        }
-    }
-
-    private void StepChain()
-    {
-        JoinMissedContacts();
-        // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
-        for (int i = 0; i < spheres.Count;)
-        {
-            var s = spheres[i];
-            s.chainRank = i;
-            s.MyUpdate();
-            if (i < spheres.Count && spheres[i] == s) i++;
-        }
-        for (int i = 0; i < lateUpdateSpheres.Count; i++) lateUpdateSpheres[i].MyLateUpdate();
-        lateUpdateSpheres.Clear();
-        SettleReverses();
-        SettleReplacements();
-
-        if (attacks.numberChangeColorBallMax > 0 && spheres.Count <= 3 && showbom)
-        {
-            BallShooter.instance?.CreateBomb();
-            showbom = false;
-        }
-        if (spheres.Count <= 3 && solveblack && completeSpawning)
-        {
-            BallShooter.instance?.CreateBomb();
-            solveblack = false;
-        }
-    }
-
-    /// <summary>
-    /// A segment's front meets the rear of the segment ahead when their volumes start to touch. A contact that began
-    /// while one of the two was not yet rolling in the chain (a shot still sliding in, say) is never reported again:
-    /// two segments that still overlap after this frame's contacts join here as they would have on contact, so that
-    /// the rear one cannot pass through the one ahead.
-    /// </summary>
-    private void JoinMissedContacts()
-    {
-        PathGeometry? geo = null;
-        for (int i = 1; i < spheres.Count; i++)
-        {
-            var h = spheres[i];
-            if (h.leader != null || h.status != Sphere.Status.Moving || !h.isAlive) continue;
-            var ahead = spheres[i - 1];
-            if (ahead.status != Sphere.Status.Moving || !ahead.isAlive || ahead.follower != null) continue;
-            // along the path, so that two segments that went through each other while one was still joining meet too
-            geo ??= Geometry;
-            if (geo.Along(ahead.position, ahead.pathIndex) - geo.Along(h.position, h.pathIndex) >= OVERLAP) continue;
-            PlayStats.Current.missedContactJoins++;
-            if (ahead.type == Sphere.Type.Pusher) h.BeginReplacingPusher(ahead);
-            else h.JoinSegment(ahead);
-        }
-    }
-
-    /// <summary>Distance along the path below which two balls surely overlap (touching is 0.5 apart).</summary>
-    private const float OVERLAP = 2f * Sphere.RADIUS - 1e-3f;
-
     // ---- ball factory ----
 
     /// <summary>
@@ -335,13 +260,20 @@ public partial class SphereController : Component
         else if (sphere.type == Sphere.Type.Pusher) listPushers.Remove(sphere);
         else if (sphere.type == Sphere.Type.MultiColor) listMultiColors.Remove(sphere);
         else if (sphere.type == Sphere.Type.Hidden) RemoveFromListTypes(sphere.hiddenType);
-        if (spheres.Count == 0 && completeSpawning)
-        {
-            // once the result is shown (a boss beaten, the level lost) the chains still roll into the hole under the
-            // dialog: the result's score is final, so an emptied path then pays no bonus
-            if (MainController.instance is not { status: MainController.Status.Completed }) GiveComplimentOnComplete(sphere);
-            MainController.instance?.OnCompletePath(index);
-        }
+        lastRemoved = sphere;
+        if (spheres.Count == 0 && completeSpawning) PathCleared(sphere);
+    }
+
+    /// <summary>The ball removed last from this path (the clearing walk starts where it was).</summary>
+    private Sphere? lastRemoved;
+
+    /// <summary>The path is empty and every wave has come: it pays its clearing walk and reports to the level controller.</summary>
+    private void PathCleared(Sphere? last)
+    {
+        // once the result is shown (a boss beaten, the level lost) the chains still roll into the hole under the
+        // dialog: the result's score is final, so an emptied path then pays no bonus
+        if (last != null && MainController.instance is not { status: MainController.Status.Completed }) GiveComplimentOnComplete(last);
+        MainController.instance?.OnCompletePath(index);
     }
 
     // ---- colour census ----
@@ -468,6 +400,9 @@ public partial class SphereController : Component
         }
         completeSpawning = true;
         showbom = true;
+        // the last wave was cleared before its pusher came: no ball is left whose removal would tell the path is done
+        // (a path that never had a ball, a test's level without waves, stays as it is)
+        if (spheres.Count == 0 && lastRemoved != null) PathCleared(lastRemoved);
     }
 
     private IEnumerator SpawnRandomWave(Attack attack)

@@ -138,13 +138,73 @@ public static class StageTemplates
         stage.gameObject.AddComponent<KhienXuatHien>();
     }
 
-    private static void Mark<T>(World w, Transform stage, string name, Vector3 at, Sprite sprite) where T : TapZone, new()
+    private static T Mark<T>(World w, Transform stage, string name, Vector3 at, Sprite sprite) where T : TapZone, new()
     {
         var go = w.CreateObject(name, stage);
         go.transform.position = at;
         Picture(w, go, sprite, new Vector2(0.9f, 0.9f), -30);
-        go.AddComponent<T>().radius = 0.45f;
+        var zone = go.AddComponent<T>();
+        zone.radius = 0.45f;
         go.AddComponent<MarkPulse>();
+        return zone;
+    }
+
+    /// <summary>How far in front of the board the marks lie (behind the cannon and the balls).</summary>
+    private const float MarkDepth = 0.3f;
+
+    /// <summary>
+    /// Put up the cannon marks a level file lists (field cannonMarks), and a round mark where the cannon stands at the
+    /// start so the player can move it back. Nothing for a level without marks. Returns the object holding them.
+    /// </summary>
+    public static GameObject? AddCannonMarks(World w, Attacks level)
+    {
+        if (level.cannonMarks.Count == 0) return null;
+        var gold = Painter.Hex(0xF2C14E);
+        var teal = Painter.Hex(0x5CE1E6);
+        var holder = w.CreateObject("CannonMarks");
+        var stage = holder.transform;
+        Vector3 At(Vector3 p) => new(p.X, p.Y, MarkDepth);
+        Mark<OnBossCircle>(w, stage, "OnBossCircle_Home", At(level.cannonPosition), FixedBossArt.CircleMark(gold));
+        for (int i = 0; i < level.cannonMarks.Count; i++)
+        {
+            var m = level.cannonMarks[i];
+            switch (m.kind)
+            {
+                case CannonMarkKind.Round:
+                    Mark<OnBossCircle>(w, stage, $"OnBossCircle_{i}", At(m.position), FixedBossArt.CircleMark(gold));
+                    break;
+                case CannonMarkKind.Hold:
+                    Mark<OnDetectCircle>(w, stage, $"OnDetectCircle_{i}", At(m.position), FixedBossArt.CircleMark(teal));
+                    break;
+                case CannonMarkKind.Bar:
+                    Bar(w, stage, At(m.position), m.width, m.leftPost, m.rightPost);
+                    break;
+            }
+        }
+        return holder;
+    }
+
+    /// <summary>A bar the cannon slides along, with the two posts it may not pass (the one "GioiHanCanonUp" of the level).</summary>
+    private static void Bar(World w, Transform stage, Vector3 at, float width, float left, float right)
+    {
+        var bar = w.CreateObject("OnDetectBar", stage);
+        bar.transform.position = at;
+        Picture(w, bar, FixedBossArt.BarMark, new Vector2(width, 0.34f), -30);
+        var zone = bar.AddComponent<OnDetectBar>();
+        zone.size = new Vector2(width, 0.4f);
+        var limits = w.CreateObject("GioiHanCanonUp", stage);
+        Transform Post(string name, float x)
+        {
+            var post = w.CreateObject(name, limits.transform);
+            post.transform.position = new Vector3(x, at.Y, at.Z);
+            Picture(w, post, FixedBossArt.LimitPost, new Vector2(0.14f, 0.42f), -29);
+            return post.transform;
+        }
+        var g = limits.AddComponent<GioiHanCanonUp>();
+        g.A = Post("A", left);
+        g.B = Post("B", right);
+        zone.A = g.A;
+        zone.B = g.B;
     }
 }
 

@@ -44,7 +44,7 @@ public sealed partial class AutoPlayer
             }
         }
         if (target == null) return false;
-        shooter.Shoot(aim);
+        Fire(shooter, origin, aim);
         bossShots++;
         return true;
     }

@@ -35,7 +35,7 @@ public sealed partial class AutoPlayer
             if (boss.isDead || !boss.gameObject.activeInHierarchy) continue;
             var aim = BossAim(boss, origin);
             if (aim is not Vector3 at) continue;
-            shooter.Shoot(at);
+            Fire(shooter, origin, at);
             bossShots++;
             return true;
         }
@@ -57,7 +57,7 @@ public sealed partial class AutoPlayer
             var at = new Vector3(c.X, c.Y, 0f);
             if (MathF.Abs(at.X) > boardHalfWidth || MathF.Abs(at.Y) > boardHalfHeight + 0.4f) continue;
             if (Blocked(main, origin, at)) continue;
-            shooter.Shoot(at);
+            Fire(shooter, origin, at);
             ringShots++;
             return true;
         }

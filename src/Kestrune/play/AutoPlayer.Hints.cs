@@ -18,7 +18,7 @@ public sealed partial class AutoPlayer
         hintsDismissed += n;
         var stats = MainController.instance?.stats;
         if (stats != null) stats.hintsDismissed += n;
-        nextThink = Time.time + pause;
+        nextThink = Time.time + HintPause;
         return true;
     }
 }

@@ -62,6 +62,19 @@ public sealed class LevelBoundsTests : IDisposable
     [InlineData("""{ "flowerTurret": { "position": [4, -1], "drifting": true, "delayBeforeFiring": 1e6 } }""", "flowerTurret.delayBeforeFiring", "must lie between 0 and 600")]
     [InlineData("""{ "flowerTurret": { "position": [4, -1], "drifting": true, "velocity": [0, -40] } }""", "flowerTurret.velocity", "has a part outside -10 to 10 units per second")]
     [InlineData("""{ "flowerTurret": { "position": [4, -1], "target": [4, -1] } }""", "flowerTurret.target", "must lie away from the turret")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Round", "position": [1e9, -2] } ] }""", "cannonMarks[0].position", "has a coordinate outside -100 to 100")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Bar", "position": [0, -2], "width": 40, "leftPost": -1, "rightPost": 1 } ] }""", "cannonMarks[0].width", "must lie between 1 and 12, not 40")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Bar", "position": [0, -2], "leftPost": -1, "rightPost": 1 } ] }""", "cannonMarks[0].width", "must lie between 1 and 12, not 0")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Bar", "position": [0, -2], "width": 4, "leftPost": 1, "rightPost": -1 } ] }""", "cannonMarks[0].rightPost", "must lie right of leftPost (1), not at -1")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Bar", "position": [0, -2], "width": 4, "leftPost": -3, "rightPost": 1 } ] }""", "cannonMarks[0]", "has its posts (-3, 1) beyond the bar's ends (-2, 2)")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Bar", "position": [0, -2], "width": 4, "leftPost": 0.5, "rightPost": 1.5 } ] }""", "cannonMarks[0].position", "puts the bar's middle (x 0), where the cannon lands, outside its posts")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Round", "position": [3, -2], "width": 2 } ] }""", "cannonMarks[0]", "is a Round mark; only a bar has a width and posts")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Bar", "position": [0, -2], "width": 4, "leftPost": -1, "rightPost": 1 }, { "kind": "Bar", "position": [0, 2], "width": 4, "leftPost": -1, "rightPost": 1 } ] }""", "cannonMarks[1].kind", "is a second bar; a level has one bar at most (cannonMarks[0])")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Round", "position": [3, -2] } ], "shooterType": "Up" }""", "cannonMarks", "need a turning cannon (shooterType Rotate), not Up")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Round", "position": [3, -2] } ], "paths": "PathSet_Marks" }""", "cannonMarks", "cannot go with the path set PathSet_Marks, which brings marks of its own")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Square", "position": [3, -2] } ] }""", "cannonMarks[0].kind", "must be one of Round, Hold, Bar (or its number)")]
+    [InlineData("""{ "cannonMarks": { "kind": "Round", "position": [3, -2] } }""", "cannonMarks", "must be a list of marks")]
+    [InlineData("""{ "cannonMarks": [ { "kind": "Round", "position": [-4, -2] }, { "kind": "Round", "position": [-3, -2] }, { "kind": "Round", "position": [-2, -2] }, { "kind": "Round", "position": [-1, -2] }, { "kind": "Round", "position": [0, -2] }, { "kind": "Round", "position": [1, -2] }, { "kind": "Round", "position": [2, -2] }, { "kind": "Round", "position": [3, -2] }, { "kind": "Round", "position": [4, -2] } ] }""", "cannonMarks", "holds 9 marks, more than 8")]
     public void A_value_outside_its_range_is_refused_with_file_and_field(string overrides, string field, string problem)
     {
         var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(Merge(overrides), "Level_9.json"));
@@ -133,7 +146,7 @@ public sealed class LevelBoundsTests : IDisposable
     {
         var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "level-format.md"));
         foreach (var (name, (min, max)) in LevelLoader.LevelRanges.Concat(LevelLoader.WaveRanges).Concat(LevelLoader.ItemRanges).Concat(LevelLoader.BossRanges)
-                     .Concat(LevelLoader.TurretRanges))
+                     .Concat(LevelLoader.TurretRanges).Concat(LevelLoader.MarkRanges))
             Assert.Contains($"`{name}` | {Number(min)} | {Number(max)} |", doc, StringComparison.Ordinal);
     }
 

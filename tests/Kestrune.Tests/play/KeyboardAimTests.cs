@@ -153,6 +153,22 @@ public sealed class AimGuideTests
         Assert.Contains(guide.dots, d => d.enabled);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 3.6f, 0f, 1f, 4.6f)]     // 16:9: the view is the board; up from (0, -1) to its top
+    [InlineData(1024, 768, 4.8f, 0f, 1f, 4.6f)]     // 4:3: the view is taller, but the line stops at the board's top
+    [InlineData(1024, 768, 4.8f, 0f, -1f, 2.6f)]    // ... and at its bottom, not in the dark band below
+    [InlineData(2520, 1080, 3.6f, 1f, 0f, 6.4f)]    // 21:9: the view is wider, but the line stops at the board's side
+    [InlineData(2520, 1080, 3.6f, -1f, 0f, 6.4f)]   // ... on both sides
+    public void The_guide_ends_at_the_edge_of_the_board_at_every_window_shape(int w, int h, float halfHeight, float dx, float dy, float expected)
+    {
+        using var scene = new CannonScene();
+        scene.world.SetScreenSize(w, h);
+        scene.world.mainCamera!.orthographicSize = halfHeight;
+        var (length, ball) = Guide(scene).FirstTouch(new Vector3(0, -1, 0), new Vector3(dx, dy, 0));
+        Assert.Null(ball);
+        Assert.Equal(expected, length, 3);
+    }
+
     private static float AngleOf(Vector3 d) => MathF.Atan2(d.Y, d.X) * MathX.Rad2Deg;
 
     private static float MountAngle(BallShooter shooter) => AngleOf(Vector3.Transform(Vector3.UnitY, shooter.mount.rotation));

@@ -77,6 +77,68 @@ public class LevelLinterTests
         Assert.StartsWith("Level_901.json: " + field, hit.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>The small level with a round mark, a bar under the right of the board and a hold mark on the left.</summary>
+    private static readonly string WithMarks = Sound.Replace("\"score\": 2000", "\"score\": 2000, \"cannonMarks\": ["
+        + "{\"kind\": \"Round\", \"position\": [-2.2, -1.6]}, "
+        + "{\"kind\": \"Bar\", \"position\": [1.95, -2.1], \"width\": 2.2, \"leftPost\": 1.2, \"rightPost\": 2.7}, "
+        + "{\"kind\": \"Hold\", \"position\": [-4.5, 0.0]}]", StringComparison.Ordinal);
+
+    [Fact]
+    public void Marks_clear_of_everything_are_sound()
+    {
+        Assert.Contains("cannonMarks", WithMarks, StringComparison.Ordinal);
+        Assert.Empty(LevelLinter.LintText(WithMarks, "Level_902.json"));
+    }
+
+    public static TheoryData<LintFault, string, string, string, string> MarkFaults() => new()
+    {
+        // where the cannon would stand: off the board's side, over the booster buttons, on a track
+        { LintFault.MarkMisplaced, "[-2.2, -1.6]", "[6.0, -1.0]", "cannonMarks[0].position", "stand off the board" },
+        { LintFault.MarkMisplaced, "[-2.2, -1.6]", "[-2.2, -2.5]", "cannonMarks[0].position", "stand off the board or under the strips" },
+        { LintFault.MarkMisplaced, "[-2.2, -1.6]", "[-2.2, -0.1]", "cannonMarks[0].position", "of track 0 (needs 1.04, as the cannon does)" },
+        // on what else stands on the board
+        { LintFault.MarkMisplaced, "[-2.2, -1.6]", "[-0.9, -1.9]", "cannonMarks[0].position", "from the cannon's own place" },
+        { LintFault.MarkMisplaced, "[-2.2, -1.6]", "[-3.3, -1.9]", "cannonMarks[0].position", "from the gem place GemPosition[0]" },
+        { LintFault.MarkMisplaced, "\"score\": 2000", "\"score\": 2000, \"boss3\": true, \"boss3_Position\": [-2.2, -0.9]", "cannonMarks[0].position", "from the boss station boss3_Position" },
+        { LintFault.MarkMisplaced, "\"score\": 2000", "\"score\": 2000, \"flowerTurret\": {\"position\": [-2.2, -0.6], \"drifting\": true}", "cannonMarks[0].position", "from the flower turret" },
+        { LintFault.MarkMisplaced, "[-4.5, 0.0]", "[-1.3, -2.1]", "cannonMarks[2].position", "from the mark (-2.20, -1.60)" },
+        // the bar: past the board's edge, under the footer, along a track; its posts out of order
+        { LintFault.MarkMisplaced, "\"width\": 2.2", "\"width\": 12", "cannonMarks[1].width", "reaches past the board's edge" },
+        { LintFault.MarkMisplaced, "[1.95, -2.1]", "[1.95, -2.4]", "cannonMarks[1].position", "under the strips" },
+        { LintFault.MarkMisplaced, "[1.95, -2.1]", "[1.95, 0.0]", "cannonMarks[1].position", "puts the cannon within 0.80 of track 0" },
+        { LintFault.Unreadable, "\"leftPost\": 1.2, \"rightPost\": 2.7", "\"leftPost\": 2.7, \"rightPost\": 1.2", "cannonMarks[1].rightPost", "must lie right of leftPost" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkFaults))]
+    public void Each_misplaced_mark_is_found_and_names_the_file_and_the_field(LintFault fault, string from, string to, string field, string words)
+    {
+        string text = WithMarks.Replace(from, to, StringComparison.Ordinal);
+        Assert.NotEqual(WithMarks, text);
+        var found = LevelLinter.LintText(text, "Level_903.json");
+        var hit = Assert.Single(found);
+        Assert.Equal(fault, hit.Fault);
+        Assert.Equal(field, hit.Field);
+        Assert.StartsWith("Level_903.json: " + field, hit.ToString(), StringComparison.Ordinal);
+        Assert.Contains(words, hit.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bar_with_no_track_above_it_is_found()
+    {
+        var track = Geometry.Sample(new List<System.Numerics.Vector3> { new(-5f, 1f, 0f), new(-1f, 1f, 0f) }, 0.1f);
+        var bar = new CannonMark { kind = CannonMarkKind.Bar, position = new(2.5f, -2f, 0f), width = 4f, leftPost = 1f, rightPost = 4f };
+        var problems = LevelLinter.MarkProblems(bar, new[] { track }, new System.Numerics.Vector3(-3f, -1.5f, 0f), new List<BoardPiece>(), new List<CannonMark>()).ToList();
+        var (field, message) = Assert.Single(problems);
+        Assert.Equal(".position", field);
+        Assert.Contains("no track lies above it", message, StringComparison.Ordinal);
+        // the same bar under the track is sound
+        bar.position = new(-3f, -1.5f, 0f);
+        bar.leftPost = -4.5f;
+        bar.rightPost = -1.5f;
+        Assert.Empty(LevelLinter.MarkProblems(bar, new[] { track }, new System.Numerics.Vector3(3f, -1.5f, 0f), new List<BoardPiece>(), new List<CannonMark>()));
+    }
+
     [Fact]
     public void Every_shipped_level_lints_clean()
     {

@@ -119,12 +119,25 @@ public static partial class MapArt
         var sunAt = new Vector2(4.4f, 0.75f);
         var farRange = new MountainRange(TitleHorizon + 0.35f, 71, 0.32f, 2.5f, 1.3f, 0.5f, halfW + 1f);
         var nearRange = new MountainRange(TitleHorizon - 0.1f, 83, 0.5f, 1.55f, 0.95f, 0.28f, halfW + 1f, 40f);
+        // each pixel is the mean of four samples inside it, so the crests, hill lines and the meadow's edge come out
+        // smooth when a large window stretches the picture (a single sample made them stair-step)
+        const float q = 0.25f / ppu;
         Parallel.For(0, h, y =>
         {
-            float wy = halfH - (y + 0.5f) / ppu;
+            float cy = halfH - (y + 0.5f) / ppu;
             for (int x = 0; x < w; x++)
             {
-                float wx = (x + 0.5f) / ppu - halfW;
+                float cx = (x + 0.5f) / ppu - halfW;
+                var sum = At(cx - q, cy - q) + At(cx + q, cy - q) + At(cx - q, cy + q) + At(cx + q, cy + q);
+                var m = sum * 0.25f;
+                t.SetPixel(x, y, Texture.Pack(m.X, m.Y, m.Z, 1f));
+            }
+        });
+        return new Sprite(t, ppu);
+
+        Vector4 At(float wx, float wy)
+        {
+            {
                 // sky: deep blue overhead to the warm glow low down
                 float up = Math.Clamp((wy - TitleHorizon) / (halfH - TitleHorizon), 0f, 1f);
                 Vector4 c = up > 0.45f ? Painter.Mix(skyMid, skyTop, (up - 0.45f) / 0.55f) : Painter.Mix(skyLow, skyMid, up / 0.45f);
@@ -133,7 +146,9 @@ public static partial class MapArt
                 if (sd < 0.42f) c = Painter.Mix(c, Vector4.One, Math.Clamp((0.42f - sd) * 14f, 0f, 1f));
                 // thin high haze
                 float haze = Painter.Fbm(wx * 0.25f, wy * 1.6f, 4, 4);
-                if (wy > 1.2f && haze > 0.58f) c = Painter.Mix(c, Painter.Hex(0xFFF6EA), (haze - 0.58f) * 1.4f);
+                // (it thins out downward over half a unit instead of stopping at a line)
+                float hazeLow = Math.Clamp((wy - 1.2f) / 0.5f, 0f, 1f);
+                if (haze > 0.58f) c = Painter.Mix(c, Painter.Hex(0xFFF6EA), (haze - 0.58f) * 1.4f * hazeLow);
 
                 // the far range: tall, hazy peaks with snow on their crests; then the lower, darker near range
                 if (farRange.Shade(wx, wy) is (float farLit, bool farSnow))
@@ -176,10 +191,9 @@ public static partial class MapArt
                 // a gentle darkening toward the edges of the frame
                 float vx = wx / 8.6f, vy = wy / 4.8f;
                 c *= 1f - 0.2f * MathF.Pow(MathF.Min(1f, vx * vx * 0.5f + vy * vy * 0.6f), 1.5f);
-                t.SetPixel(x, y, Texture.Pack(c.X, c.Y, c.Z, 1f));
+                return c;
             }
-        });
-        return new Sprite(t, ppu);
+        }
     }
 
     /// <summary>A soft white cloud (one of a few shapes), for the title's sky.</summary>

@@ -76,6 +76,7 @@ public static class PlaySceneBuilder
         // the bubbles of the hints still to show are painted now, while the level loads, not when one first shows
         if (TemplatePainting.Enabled) HintTemplates.PaintAhead(Kestrune.UI.Guides.HintDirector.MessagesStillToShow());
         ItemTemplates.Fill(world, mono, record.flowerTurret);
+        StageTemplates.AddCannonMarks(world, record);
         BossTemplates.AddToScene(world, mono, level);
         PlayFooter.Add(world, hud);
         // what appears in play by itself (items, covers, the pusher, effects) is painted now too, not the first time

@@ -55,7 +55,7 @@ public abstract class Collider : Component
     /// <summary>The volume in world space for this step; false when its position is not a finite number.</summary>
     internal abstract bool ComputeShape(out ColliderShape shape);
 
-    private static bool IsPlainRoot(Transform p) =>
+    internal static bool IsPlainRoot(Transform p) =>
         p.parent == null && p.localPosition == Vector3.Zero && p.localRotation.IsIdentity && p.localScale == Vector3.One;
 
     /// <summary>World position of <see cref="offset"/>, and the object's world scale and rotation in the plane.</summary>
@@ -110,6 +110,34 @@ public sealed class CircleCollider : Collider
             ComputeShape(out var s);
             return s.radius;
         }
+    }
+
+    /// <summary>
+    /// <see cref="ComputeShape"/> for the trigger step, which asks it of every round volume: the same figures, with
+    /// the check of the parent made once for all the volumes under it (<paramref name="plainParent"/>: the last
+    /// parent found to stand at the origin unturned and unscaled in this step).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool ShapeInStep(ref ColliderShape shape, ref Transform? plainParent)
+    {
+        var t = transform;
+        var parent = t.parent;
+        if (parent != null && parent != plainParent)
+        {
+            if (!IsPlainRoot(parent)) return ComputeShape(out shape);
+            plainParent = parent;
+        }
+        var s = t.localScale;
+        var p = t.localPosition;
+        if (offset != Vector2.Zero) p += Vector3.Transform(new Vector3(offset.X * s.X, offset.Y * s.Y, 0f), t.localRotation);
+        float r = MathF.Max(0f, radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        shape = default;
+        shape.kind = ColliderShape.Circle;
+        shape.center = new Vector2(p.X, p.Y);
+        shape.radius = r;
+        shape.min = new Vector2(p.X - r, p.Y - r);
+        shape.max = new Vector2(p.X + r, p.Y + r);
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(r);
     }
 
     internal override bool ComputeShape(out ColliderShape shape)

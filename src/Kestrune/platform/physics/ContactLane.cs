@@ -153,12 +153,17 @@ public sealed class ContactLane
     /// Where a centre lies on the path: its distance along the path, when it is on the given segment or one next to it
     /// (within <see cref="OnPathTolerance"/>).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool Locate(Vector2 centre, int segment, out float along)
     {
         if (LocateOn(centre, segment, out along)) return true;
-        return LocateOn(centre, segment + 1, out along) || LocateOn(centre, segment - 1, out along);
+        return LocateNextTo(centre, segment, out along);
     }
 
+    private bool LocateNextTo(Vector2 centre, int segment, out float along) =>
+        LocateOn(centre, segment + 1, out along) || LocateOn(centre, segment - 1, out along);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool LocateOn(Vector2 c, int s, out float along)
     {
         along = 0f;
@@ -181,6 +186,7 @@ public sealed class ContactLane
     }
 
     /// <summary>The place along the path lies where the path comes near itself or another lane.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool InFold(float along)
     {
         int i = (int)MathF.Round(along * (1f / SampleStep));
@@ -211,7 +217,22 @@ public sealed class ContactLane
     /// A member found at this step. Its rank (its place in the chain, front first, or -1) puts it in order without
     /// sorting; members without a rank, or with a rank already taken, are sorted in afterwards.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void AddMember(int slot, float along, int rank)
+    {
+        if ((uint)rank < (uint)rankMark.Length && rankMark[rank] != stamp)
+        {
+            rankMark[rank] = stamp;
+            rankSlot[rank] = slot;
+            rankAlong[rank] = along;
+            if (rank > topRank) topRank = rank;
+            ranked++;
+            return;
+        }
+        AddOtherMember(slot, along, rank);
+    }
+
+    private void AddOtherMember(int slot, float along, int rank)
     {
         if ((uint)rank < MaxRank)
         {

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Kestrune.Platform;
 
 // The broad phase: the hashed grid of small volumes, bigger volumes looking up the cells they cover, and the narrow test.
@@ -170,6 +174,10 @@ public sealed partial class PhysicsWorld
             e.y = s.center.Y;
             e.r = s.kind == ColliderShape.Circle ? s.radius : -1f;
             e.index = i;
+            gridX[at] = e.x;
+            gridY[at] = e.y;
+            gridR[at] = e.r;
+            gridIndex[at] = i;
         }
     }
 
@@ -216,6 +224,7 @@ public sealed partial class PhysicsWorld
         var start = bucketStart;
         var entries = balls;
         int w = windowW;
+        bool wide = Vector256.IsHardwareAccelerated;
         // the last row and column of the window are a margin that holds no volume
         int last = bucketCount - w - 1;
         for (int b = 0; b < last; b++)
@@ -234,12 +243,62 @@ public sealed partial class PhysicsWorld
                     for (int q = rowFrom; q < rowEnd; q++) Candidate(p, q);
                     continue;
                 }
+                if (wide)
+                {
+                    BallAgainstRun(e, p + 1, sameEnd);
+                    BallAgainstRun(e, rowFrom, rowEnd);
+                    continue;
+                }
                 float ex = e.x, ey = e.y, er = e.r;
                 for (int q = p + 1; q < sameEnd; q++) TouchBall(e.index, ex, ey, er, q);
                 for (int q = rowFrom; q < rowEnd; q++) TouchBall(e.index, ex, ey, er, q);
             }
         }
     }
+
+    /// <summary>
+    /// A ball against the entries <paramref name="from"/> to <paramref name="to"/> (not included), eight at a time: the
+    /// same test as <see cref="TouchBall"/> on each, and a box among them is tested by its bounds. The pairs come out in
+    /// another order than one by one, which the sort by key that follows does not see.
+    /// </summary>
+    private void BallAgainstRun(in GridEntry e, int from, int to)
+    {
+        if (from >= to) return;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(gridX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(gridY);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(gridR);
+        var x = Vector256.Create(e.x);
+        var y = Vector256.Create(e.y);
+        var r = Vector256.Create(e.r);
+        var tolerance = Vector256.Create(ContactTolerance);
+        for (int q = from; q < to; q += DenseLanes)
+        {
+            // the arrays have room for a whole block past the last entry; what lies beyond `to` is masked off
+            var fx = Vector256.LoadUnsafe(ref xs, (nuint)q);
+            var fy = Vector256.LoadUnsafe(ref ys, (nuint)q);
+            var fr = Vector256.LoadUnsafe(ref rs, (nuint)q);
+            var dx = fx - x;
+            var dy = fy - y;
+            var reach = r + fr + tolerance;
+            var round = Vector256.GreaterThanOrEqual(fr, Vector256<float>.Zero);
+            uint inRun = to - q >= DenseLanes ? 0xFFu : (1u << (to - q)) - 1u;
+            uint touch = (Vector256.LessThanOrEqual(dx * dx + dy * dy, reach * reach) & round).ExtractMostSignificantBits() & inRun;
+            uint boxes = ~round.ExtractMostSignificantBits() & inRun;
+            while (touch != 0)
+            {
+                Found(e.index, gridIndex[q + BitOperations.TrailingZeroCount(touch)]);
+                touch &= touch - 1;
+            }
+            while (boxes != 0)
+            {
+                TestIfBoundsMeet(e.index, gridIndex[q + BitOperations.TrailingZeroCount(boxes)]);
+                boxes &= boxes - 1;
+            }
+        }
+    }
+
+    /// <summary>Entries compared at once by <see cref="BallAgainstRun"/>.</summary>
+    private const int DenseLanes = 8;
 
     /// <summary>A ball (centre and radius) against entry q, by the same test as <see cref="Candidate"/>.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -253,7 +312,24 @@ public sealed partial class PhysicsWorld
         }
         float dx = f.x - x, dy = f.y - y;
         float reach = radius + f.r + ContactTolerance;
-        if (dx * dx + dy * dy <= reach * reach) Found(index, f.index);
+        FoundIf(dx * dx + dy * dy <= reach * reach, index, f.index);
+    }
+
+    /// <summary>
+    /// <see cref="Found"/> when <paramref name="touch"/>, without a branch on it: among many close balls, whether two
+    /// touch cannot be guessed, and a wrong guess costs more than writing the pair every time.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void FoundIf(bool touch, int i, int j)
+    {
+        if (pairCount == pairLow.Length)
+        {
+            Array.Resize(ref pairLow, pairCount * 2);
+            Array.Resize(ref pairHigh, pairCount * 2);
+        }
+        pairLow[pairCount] = Math.Min(i, j);
+        pairHigh[pairCount] = Math.Max(i, j);
+        pairCount += System.Runtime.CompilerServices.Unsafe.BitCast<bool, byte>(touch & (activeOwners[i] != activeOwners[j]));
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -301,8 +377,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref pairHigh, pairCount * 2);
         }
         // the active list is in id order, so the lower position is the older volume
-        if (i < j) { pairLow[pairCount] = i; pairHigh[pairCount] = j; }
-        else { pairLow[pairCount] = j; pairHigh[pairCount] = i; }
+        pairLow[pairCount] = Math.Min(i, j);
+        pairHigh[pairCount] = Math.Max(i, j);
         pairCount++;
     }
 

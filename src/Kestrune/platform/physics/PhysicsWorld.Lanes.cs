@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Volume <paramref name="k"/> of the step's list says it rolls on the lane: it does if it lies on the path, clear of folds.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void JoinLane(ContactLane lane, Collider c, int k)
     {
         ref readonly var s = ref shapes[k];

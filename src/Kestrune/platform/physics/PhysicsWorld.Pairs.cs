@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void EndIfLive(int at)
     {
-        if (lastVolumes[lastA[at]].liveAtStep == stepNumber && lastVolumes[lastB[at]].liveAtStep == stepNumber) AddEnded(at);
+        if (lastVolumes[lastA[at]].volume.liveAtStep == stepNumber && lastVolumes[lastB[at]].volume.liveAtStep == stepNumber) AddEnded(at);
     }
 
     private void AddEnded(int at)

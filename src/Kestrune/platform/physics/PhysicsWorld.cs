@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
     // the pair's two volumes, as positions in the volume list of the step that found it
     private int[] touchA = new int[512];
     private int[] touchB = new int[512];
-    private Collider[] touchVolumes = new Collider[256];
+    private VolumeSlot[] touchVolumes = new VolumeSlot[256];
     private int touchVolumeCount;
     private bool[] touchGone = new bool[512];
     private int touchCount;
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     private long[] lastKeys = new long[512];
     private int[] lastA = new int[512];
     private int[] lastB = new int[512];
-    private Collider[] lastVolumes = new Collider[256];
+    private VolumeSlot[] lastVolumes = new VolumeSlot[256];
     private int lastVolumeCount;
     private bool[] lastGone = new bool[512];
     private int lastCount;
@@ -76,10 +76,12 @@ public sealed partial class PhysicsWorld
     private bool anyGone;
 
     // Per-step working buffers.
-    private Collider[] active = new Collider[256];
+    // (held in a struct so that filling the list needs no array type check)
+    private VolumeSlot[] active = new VolumeSlot[256];
     private ColliderShape[] shapes = new ColliderShape[256];
     private int[] activeIds = new int[256];
-    private GameObject[] activeOwners = new GameObject[256];
+    // each volume's object, by its creation number (two volumes of one object never meet)
+    private long[] activeOwners = new long[256];
     private int[] smallIndex = new int[256];
     private int[] smallCellX = new int[256];
     private int[] smallCellY = new int[256];
@@ -95,6 +97,11 @@ public sealed partial class PhysicsWorld
     private int windowX, windowY, windowW, windowH;
     // small volumes in bucket order: centre, radius and index, and their cells
     private GridEntry[] balls = new GridEntry[256];
+    // the same centres and radii, one array each, with room to read a block of lanes past the last entry
+    private float[] gridX = new float[256 + DenseLanes];
+    private float[] gridY = new float[256 + DenseLanes];
+    private float[] gridR = new float[256 + DenseLanes];
+    private int[] gridIndex = new int[256 + DenseLanes];
     private int[] cellX = new int[256];
     private int[] cellY = new int[256];
     private int activeCount;
@@ -105,6 +112,13 @@ public sealed partial class PhysicsWorld
     private int pairCount;
     private int[] lowStart = new int[257];
     private int[] lowFill = new int[257];
+    // the pairs found by the step that made the contact list, in the order found, while that list is theirs
+    private int[] keptLow = new int[512];
+    private int[] keptHigh = new int[512];
+    private int keptCount;
+    private bool pairsKept;
+    // this step's volume list holds the same volumes in the same places as the contact list's
+    private bool sameVolumes;
     // whether each volume of the step's list rolls on a lane
     private bool[] onLane = new bool[256];
     // steps so far (a volume switched on at the collection of a step keeps its number)
@@ -243,25 +257,47 @@ public sealed partial class PhysicsWorld
         Collect();
         pairCount = 0;
         FindPairs();
+        if (SameAsLastStep())
+        {
+            // nothing started or ended: the contact list stays as it is (its volumes are this step's list too)
+            Array.Clear(active, 0, activeCount);
+            return;
+        }
         SortPairs();
-        Array.Clear(activeOwners, 0, activeCount);
+        (keptLow, pairLow) = (pairLow, keptLow);
+        (keptHigh, pairHigh) = (pairHigh, keptHigh);
+        keptCount = pairCount;
 
         for (int i = 0; i < endedCount; i++)
         {
             int d = endedAt[i];
-            Report(lastVolumes[lastA[d]], lastVolumes[lastB[d]], enter: false, at: -1);
+            Report(lastVolumes[lastA[d]].volume, lastVolumes[lastB[d]].volume, enter: false, at: -1);
         }
         for (int i = 0; i < startedCount; i++)
         {
             int d = startedAt[i];
-            Report(touchVolumes[touchA[d]], touchVolumes[touchB[d]], enter: true, at: d);
+            Report(touchVolumes[touchA[d]].volume, touchVolumes[touchB[d]].volume, enter: true, at: d);
         }
         // The older step's volume list is let go (so destroyed objects are not kept alive) and filled next step.
         Array.Clear(lastVolumes, 0, lastVolumeCount);
         active = lastVolumes;
         lastVolumeCount = 0;
         lastCount = 0;
+        // a contact forgotten while being told leaves a list that is not the one the pairs found would give
+        pairsKept = !anyGone;
         if (anyGone) DropGone();
+    }
+
+    /// <summary>
+    /// This step found the same volumes in the same order, and the same pairs in the same order, as the step that
+    /// made the contact list: then it would make the same list again, with nothing started or ended (the chain
+    /// rolling on, everyone still touching the same neighbours).
+    /// </summary>
+    private bool SameAsLastStep()
+    {
+        if (!pairsKept || !sameVolumes || pairCount != keptCount) return false;
+        return pairLow.AsSpan(0, pairCount).SequenceEqual(keptLow.AsSpan(0, pairCount))
+            && pairHigh.AsSpan(0, pairCount).SequenceEqual(keptHigh.AsSpan(0, pairCount));
     }
 
     private void Collect()
@@ -269,22 +305,30 @@ public sealed partial class PhysicsWorld
         Compact(grow: false);
         int n = colliderEnd;
         // the volume list cycles between two buffers (one is kept for the last step's contacts), sized on its own
-        if (active.Length < n) active = new Collider[Math.Max(n, active.Length * 2)];
+        if (active.Length < n) active = new VolumeSlot[Math.Max(n, active.Length * 2)];
         if (shapes.Length < n)
         {
             int size = Math.Max(n, shapes.Length * 2);
             shapes = new ColliderShape[size];
             activeIds = new int[size];
-            activeOwners = new GameObject[size];
+            activeOwners = new long[size];
             smallIndex = new int[size];
             smallCellX = new int[size];
             smallCellY = new int[size];
             balls = new GridEntry[size];
+            gridX = new float[size + DenseLanes];
+            gridY = new float[size + DenseLanes];
+            gridR = new float[size + DenseLanes];
+            gridIndex = new int[size + DenseLanes];
             cellX = new int[size];
             cellY = new int[size];
             onLane = new bool[size];
         }
         activeCount = 0;
+        bool same = true;
+        Transform? plainParent = null;
+        var listed = touchVolumes;
+        int listedCount = touchVolumeCount;
         stepNumber++;
         anyMembers = false;
         if (lanes.Count > 0) BeginLanes();
@@ -295,14 +339,22 @@ public sealed partial class PhysicsWorld
             c.liveAtStep = stepNumber;
             // written in place; the common round volume without a virtual call
             ref var s = ref shapes[activeCount];
-            if (!(c is CircleCollider circle ? circle.ComputeShape(out s) : c.ComputeShape(out s))) continue;
+            if (!(c is CircleCollider circle ? circle.ShapeInStep(ref s, ref plainParent) : c.ComputeShape(out s))) continue;
             onLane[activeCount] = false;
-            active[activeCount] = c;
+            same &= activeCount < listedCount && listed[activeCount].volume == c;
+            active[activeCount].volume = c;
             activeIds[activeCount] = c.physicsId;
-            activeOwners[activeCount] = c.gameObject;
+            activeOwners[activeCount] = c.gameObject.serial;
             if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, activeCount);
             activeCount++;
         }
         if (lanes.Count > 0) EndLanes();
+        sameVolumes = same && activeCount == listedCount;
+    }
+
+    /// <summary>A volume of a step's list.</summary>
+    private struct VolumeSlot
+    {
+        public Collider volume;
     }
 }

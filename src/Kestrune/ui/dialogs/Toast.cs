@@ -138,10 +138,6 @@ public sealed class Toast : Component
         SetBannerSize(bg, width, height);
     }
 
-    /// <summary>
-    /// Size the banner. A banner with rounded ends keeps them as children named "LeftEnd" and "RightEnd":
-    /// the middle is stretched between them and the ends keep their shape.
-    /// </summary>
     private readonly List<Button> buttons = new();
 
     protected internal override void LateUpdate()
@@ -150,43 +146,77 @@ public sealed class Toast : Component
         if (!isShowing || world.frameCount % 6 != 0) return;
         var size = BannerSize();
         var p = transform.position;
-        buttons.Clear();
-        world.ForEachActive(buttons);
-        float cover = Covered(new Vector2(p.X, p.Y), size);
-        buttons.Clear();
-        if (cover > 0f) PlaceClear();
+        Gather();
+        var (buttonCover, textCover) = Covered(new Vector2(p.X, p.Y), size);
+        Release();
+        if (buttonCover > 0f || textCover > 0f) PlaceClear();
     }
 
+    /// <summary>How far above the view's bottom edge (and below its top) the banner keeps in its usual places.</summary>
+    public const float UsualMargin = 0.45f;
+    /// <summary>How close to the view's edges it may go when every usual place covers something.</summary>
+    public const float EdgeMargin = 0.05f;
+
     /// <summary>
-    /// Put the banner where it covers no button the player can press now: low in the view when that is free
-    /// (its usual place), else the free place nearest to it, else the place that covers the least.
+    /// Put the banner where it covers nothing the player can press or read now: low in the view when that is free
+    /// (its usual place), else right at the view's bottom edge (a tall dialog leaves a strip below its buttons),
+    /// else the free place nearest above, else the top edge. When every place covers something, the one that
+    /// covers the fewest buttons, then the least text, wins.
     /// </summary>
     public void PlaceClear()
     {
         var size = BannerSize();
         var (half, centre) = Kestrune.UI.Camera.ScreenAnchor.View(world);
         float z = transform.position.Z;
-        float low = centre.Y - half.Y + size.Y * 0.5f + 0.45f, high = centre.Y + half.Y - size.Y * 0.5f - 0.45f;
-        buttons.Clear();
-        world.ForEachActive(buttons);
-        float bestY = low, bestCover = float.MaxValue;
-        // from the usual place upward, in small steps
-        for (float y = low; y <= high + 1e-3f; y += 0.25f)
+        float bottom = centre.Y - half.Y + size.Y * 0.5f, top = centre.Y + half.Y - size.Y * 0.5f;
+        float low = bottom + UsualMargin, high = top - UsualMargin;
+        Gather();
+        float bestY = low, bestButtons = float.MaxValue, bestText = float.MaxValue;
+        bool free = false;
+        // the usual place, then down to the view's very bottom (below a tall dialog's buttons), then upward in
+        // small steps, then the very top
+        Consider(low);
+        if (!free) Consider(bottom + EdgeMargin);
+        for (float y = low + 0.25f; y <= high + 1e-3f && !free; y += 0.25f) Consider(y);
+        if (!free) Consider(top - EdgeMargin);
+        transform.position = new Vector3(centre.X, bestY, z);
+        Release();
+
+        void Consider(float y)
         {
-            float cover = Covered(new Vector2(centre.X, y), size);
-            if (cover < bestCover - 1e-4f)
+            var (b, t) = Covered(new Vector2(centre.X, y), size);
+            bool better = b < bestButtons - 1e-4f || (MathF.Abs(b - bestButtons) <= 1e-4f && t < bestText - 1e-4f);
+            if (better)
             {
-                bestCover = cover;
+                bestButtons = b;
+                bestText = t;
                 bestY = y;
             }
-            if (cover <= 0f) break;
+            free = b <= 0f && t <= 0f;
         }
-        transform.position = new Vector3(centre.X, bestY, z);
-        buttons.Clear();
     }
 
-    /// <summary>How much of the live buttons a banner of <paramref name="size"/> at <paramref name="at"/> would cover (world units²).</summary>
-    private float Covered(Vector2 at, Vector2 size)
+    private readonly List<TextLabel> texts = new();
+
+    private void Gather()
+    {
+        buttons.Clear();
+        texts.Clear();
+        world.ForEachActive(buttons);
+        world.ForEachActive(texts);
+    }
+
+    private void Release()
+    {
+        buttons.Clear();
+        texts.Clear();
+    }
+
+    /// <summary>
+    /// How much of the live buttons, and of the texts the player can read, a banner of <paramref name="size"/> at
+    /// <paramref name="at"/> would cover (world units²). Buttons and texts under a dialog or the dim overlay do not count.
+    /// </summary>
+    private (float buttons, float texts) Covered(Vector2 at, Vector2 size)
     {
         float sum = 0f;
         foreach (var b in buttons)
@@ -197,11 +227,38 @@ public sealed class Toast : Component
             var p = b.transform.position;
             // a button under a dialog or the dim overlay cannot be pressed: it does not count
             if (!UIRaycast.IsTopmost(world, b, new Vector2(p.X, p.Y))) continue;
-            float ox = MathF.Min(at.X + size.X * 0.5f, p.X + hit.X * 0.5f) - MathF.Max(at.X - size.X * 0.5f, p.X - hit.X * 0.5f);
-            float oy = MathF.Min(at.Y + size.Y * 0.5f, p.Y + hit.Y * 0.5f) - MathF.Max(at.Y - size.Y * 0.5f, p.Y - hit.Y * 0.5f);
-            if (ox > 0f && oy > 0f) sum += ox * oy;
+            sum += Overlap(at, size, new Vector2(p.X, p.Y), hit);
         }
-        return sum;
+        float read = 0f;
+        foreach (var label in texts)
+        {
+            if (label.IsDestroyed || string.IsNullOrEmpty(label.text) || label.color.W <= 0f) continue;
+            if (IsOwn(label.transform)) continue; // the banner's own message
+            var p = label.transform.position;
+            float fontSize = label.fontSize * label.transform.lossyScale.Y;
+            var box = new Vector2(TextMetrics.Width(label.text, fontSize, label.bold), TextMetrics.Height(label.text, fontSize));
+            if (box.X <= 0f || box.Y <= 0f) continue;
+            var c = new Vector2(p.X, p.Y);
+            if (label.alignment == TextAlign.Left) c.X += box.X * 0.5f;
+            else if (label.alignment == TextAlign.Right) c.X -= box.X * 0.5f;
+            if (!UIRaycast.IsOnTop(world, label, c)) continue;
+            read += Overlap(at, size, c, box);
+        }
+        return (sum, read);
+    }
+
+    private bool IsOwn(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == transform) return true;
+        return false;
+    }
+
+    private static float Overlap(Vector2 a, Vector2 sizeA, Vector2 b, Vector2 sizeB)
+    {
+        float ox = MathF.Min(a.X + sizeA.X * 0.5f, b.X + sizeB.X * 0.5f) - MathF.Max(a.X - sizeA.X * 0.5f, b.X - sizeB.X * 0.5f);
+        float oy = MathF.Min(a.Y + sizeA.Y * 0.5f, b.Y + sizeB.Y * 0.5f) - MathF.Max(a.Y - sizeA.Y * 0.5f, b.Y - sizeB.Y * 0.5f);
+        return ox > 0f && oy > 0f ? ox * oy : 0f;
     }
 
     /// <summary>The banner's whole size (body and both ends) in world units.</summary>
@@ -216,6 +273,10 @@ public sealed class Toast : Component
         return new Vector2(w, bg.size.Y) * new Vector2(transform.lossyScale.X, transform.lossyScale.Y);
     }
 
+    /// <summary>
+    /// Size the banner. A banner with rounded ends keeps them as children named "LeftEnd" and "RightEnd":
+    /// the middle is stretched between them and the ends keep their shape.
+    /// </summary>
     private static void SetBannerSize(UIImage bg, float width, float height)
     {
         var t = bg.transform;

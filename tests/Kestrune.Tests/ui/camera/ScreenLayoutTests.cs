@@ -107,11 +107,7 @@ public sealed class ScreenLayoutTests
         rig.Open(0);
         // a button exactly where the banner usually goes
         var (half, centre) = ScreenAnchor.View(rig.world);
-        var blocker = rig.world.CreateObject("Blocker");
-        blocker.transform.position = new Vector3(centre.X, centre.Y - half.Y + 0.75f, 0f);
-        var img = blocker.AddComponent<UIImage>();
-        img.sprite = Kestrune.Content.Art.Sprites.White;
-        img.size = new Vector2(6f, 1f);
+        var blocker = Panel(rig.world, "Blocker", null, new Vector3(centre.X, centre.Y - half.Y + 0.75f, 0f), new Vector2(6f, 1f)).gameObject;
         blocker.AddComponent<Button>();
         rig.runner.Frame();
         Toast.ShowMessage("Not enough rubies, please buy more.", 1.5f);
@@ -120,5 +116,55 @@ public sealed class ScreenLayoutTests
         float y = toast.transform.position.Y;
         Assert.True(MathF.Abs(y - blocker.transform.position.Y) >= (size.Y + 1f) * 0.5f - 1e-3f, $"the banner at {y} still covers the button");
         Assert.InRange(y, centre.Y - half.Y, centre.Y + half.Y);
+    }
+
+    [Fact]
+    public void Over_a_dialog_that_fills_the_view_a_toast_covers_none_of_its_texts_or_buttons()
+    {
+        using var rig = new SceneRig();
+        rig.Open(0);
+        var (half, centre) = ScreenAnchor.View(rig.world);
+        // a result panel as tall as the view less a strip below it, with a line of text just above its buttons
+        var panel = Panel(rig.world, "Panel", null, new Vector3(centre.X, centre.Y + 0.25f, -1f), new Vector2(7f, 2f * half.Y - 0.5f)).gameObject;
+        var texts = new List<TextLabel>();
+        foreach (var (y, text) in new[] { (2.6f, "Level 1"), (0.5f, "Score"), (-0.1f, "24622"), (-1.3f, "Well played!") })
+        {
+            var go = rig.world.CreateObject(text, panel.transform);
+            go.transform.position = new Vector3(centre.X, centre.Y + y, -1.1f);
+            var label = go.AddComponent<TextLabel>();
+            label.text = text;
+            label.fontSize = 0.4f;
+            texts.Add(label);
+        }
+        var img = Panel(rig.world, "Map", panel.transform, new Vector3(centre.X, centre.Y - 2.3f, -1.1f), new Vector2(2.2f, 0.7f));
+        var map = img.gameObject;
+        map.AddComponent<Button>();
+        rig.runner.Frame();
+
+        Toast.ShowMessage("Achievement unlocked: Win your first level", 2f);
+        var toast = Toast.instance;
+        var size = toast.BannerSize();
+        var at = new Vector2(toast.transform.position.X, toast.transform.position.Y);
+        static bool Overlaps(Vector2 a, Vector2 sa, Vector2 b, Vector2 sb) =>
+            MathF.Abs(a.X - b.X) * 2f < sa.X + sb.X && MathF.Abs(a.Y - b.Y) * 2f < sa.Y + sb.Y;
+        Assert.False(Overlaps(at, size, new Vector2(map.transform.position.X, map.transform.position.Y), img.size), $"the banner at {at.Y} covers the button");
+        foreach (var label in texts)
+        {
+            var box = new Vector2(TextMetrics.Width(label.text, label.fontSize), TextMetrics.Height(label.text, label.fontSize));
+            Assert.False(Overlaps(at, size, new Vector2(label.transform.position.X, label.transform.position.Y), box), $"the banner at {at.Y} covers \"{label.text}\"");
+        }
+        // the strip below the panel is where it goes, still inside the view
+        Assert.InRange(at.Y - size.Y * 0.5f, centre.Y - half.Y, centre.Y - half.Y + 0.1f);
+    }
+
+    /// <summary>A plain interface picture (a dialog's panel, a button's face) at a place.</summary>
+    private static UIImage Panel(World world, string name, Transform? parent, Vector3 at, Vector2 size)
+    {
+        var go = world.CreateObject(name, parent);
+        go.transform.position = at;
+        var img = go.AddComponent<UIImage>();
+        img.sprite = Kestrune.Content.Art.Sprites.White;
+        img.size = size;
+        return img;
     }
 }

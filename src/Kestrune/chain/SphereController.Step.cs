@@ -1,0 +1,93 @@
+using System.Numerics;
+using Kestrune.Platform;
+using Kestrune.Play;
+
+namespace Kestrune.Chain;
+
+// The per-frame step of a path: missed contacts joined, every ball moved front to rear, reverses and pusher
+// replacements settled.
+public partial class SphereController
+{
+    protected internal override void Update()
+    {
+        CheckPlain();
+        KeepLane();
+        updateStamp = ++updateClock;
+        pathNow = null;
+        inUpdate = true;
+        try
+        {
+            StepChain();
+        }
+        finally
+        {
+            inUpdate = false;
+            pathNow = null;
+        }
+    }
+
+    private void StepChain()
+    {
+        JoinMissedContacts();
+        // the path and the frame's time step are the same for every ball of the update
+        PathGeometry? geo = null;
+        float dt = Time.deltaTime;
+        // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
+        for (int i = 0; i < spheres.Count;)
+        {
+            var s = spheres[i];
+            s.chainRank = i;
+            if (s.FollowsInChain && s.controller == this)
+            {
+                // a plain ball rolling behind its leader: placed from it, nothing else can happen
+                s.FollowLeader(geo ??= PathNow, dt);
+                i++;
+                continue;
+            }
+            s.MyUpdate();
+            if (i < spheres.Count && spheres[i] == s) i++;
+        }
+        for (int i = 0; i < lateUpdateSpheres.Count; i++) lateUpdateSpheres[i].MyLateUpdate();
+        lateUpdateSpheres.Clear();
+        SettleReverses();
+        SettleReplacements();
+
+        if (attacks.numberChangeColorBallMax > 0 && spheres.Count <= 3 && showbom)
+        {
+            BallShooter.instance?.CreateBomb();
+            showbom = false;
+        }
+        if (spheres.Count <= 3 && solveblack && completeSpawning)
+        {
+            BallShooter.instance?.CreateBomb();
+            solveblack = false;
+        }
+    }
+
+    /// <summary>
+    /// A segment's front meets the rear of the segment ahead when their volumes start to touch. A contact that began
+    /// while one of the two was not yet rolling in the chain (a shot still sliding in, say) is never reported again:
+    /// two segments that still overlap after this frame's contacts join here as they would have on contact, so that
+    /// the rear one cannot pass through the one ahead.
+    /// </summary>
+    private void JoinMissedContacts()
+    {
+        PathGeometry? geo = null;
+        for (int i = 1; i < spheres.Count; i++)
+        {
+            var h = spheres[i];
+            if (h.leader != null || h.status != Sphere.Status.Moving || !h.isAlive) continue;
+            var ahead = spheres[i - 1];
+            if (ahead.status != Sphere.Status.Moving || !ahead.isAlive || ahead.follower != null) continue;
+            // along the path, so that two segments that went through each other while one was still joining meet too
+            geo ??= Geometry;
+            if (geo.Along(ahead.position, ahead.pathIndex) - geo.Along(h.position, h.pathIndex) >= OVERLAP) continue;
+            PlayStats.Current.missedContactJoins++;
+            if (ahead.type == Sphere.Type.Pusher) h.BeginReplacingPusher(ahead);
+            else h.JoinSegment(ahead);
+        }
+    }
+
+    /// <summary>Distance along the path below which two balls surely overlap (touching is 0.5 apart).</summary>
+    private const float OVERLAP = 2f * Sphere.RADIUS - 1e-3f;
+}
