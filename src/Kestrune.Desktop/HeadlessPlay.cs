@@ -139,6 +139,7 @@ internal static class HeadlessPlay
             ["gemsPlaced"] = stats.gemsPlaced,
             ["gemsHit"] = stats.gemsHit,
             ["boostersUsed"] = stats.boostersUsed,
+            ["cannonMoves"] = stats.cannonMoves,
             ["bossesSpawned"] = stats.bossesSpawned,
             ["bossHits"] = stats.bossHits,
             ["bossesBeaten"] = stats.bossesBeaten,

@@ -66,6 +66,33 @@ public abstract class TapZone : Component
         }
     }
 
+    /// <summary>The live zones of a world (the autoplayer looks at them).</summary>
+    public static IEnumerable<TapZone> Live(World world)
+    {
+        foreach (var z in live)
+            if (z.gameObject.world == world && z.isActiveAndEnabled) yield return z;
+    }
+
+    /// <summary>The first live zone of a world farther than <paramref name="distance"/> from a point (not the one under the cannon), or none.</summary>
+    public static TapZone? FirstAwayFrom(World world, Vector3 point, float distance)
+    {
+        foreach (var z in live)
+        {
+            if (z.gameObject.world != world || !z.isActiveAndEnabled) continue;
+            var p = z.transform.position;
+            if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(point.X, point.Y)) > distance) return z;
+        }
+        return null;
+    }
+
+    /// <summary>A press on the zone and its release at once, as a quick tap does.</summary>
+    public void Tap()
+    {
+        presses++;
+        OnPress();
+        OnRelease();
+    }
+
     /// <summary>The zone was pressed.</summary>
     public abstract void OnPress();
 
@@ -82,7 +109,13 @@ public abstract class TapZone : Component
             root.position = new Vector3(here.X, here.Y, root.position.Z);
         }
         var shooter = BallShooter.instance;
-        if (shooter != null) shooter.type = type;
+        if (shooter != null)
+        {
+            shooter.type = type;
+            // on a bar the cannon fires straight up: it points so at once, not only at its first shot
+            if (type is BallShooter.Type.Up or BallShooter.Type.Down) shooter.PointAlong(Vector3.UnitY);
+        }
+        PlayStats.Current.cannonMoves++;
         Log.Info($"{name} pressed at {transform.position}");
     }
 }

@@ -260,13 +260,20 @@ public partial class SphereController : Component
         else if (sphere.type == Sphere.Type.Pusher) listPushers.Remove(sphere);
         else if (sphere.type == Sphere.Type.MultiColor) listMultiColors.Remove(sphere);
         else if (sphere.type == Sphere.Type.Hidden) RemoveFromListTypes(sphere.hiddenType);
-        if (spheres.Count == 0 && completeSpawning)
-        {
-            // once the result is shown (a boss beaten, the level lost) the chains still roll into the hole under the
-            // dialog: the result's score is final, so an emptied path then pays no bonus
-            if (MainController.instance is not { status: MainController.Status.Completed }) GiveComplimentOnComplete(sphere);
-            MainController.instance?.OnCompletePath(index);
-        }
+        lastRemoved = sphere;
+        if (spheres.Count == 0 && completeSpawning) PathCleared(sphere);
+    }
+
+    /// <summary>The ball removed last from this path (the clearing walk starts where it was).</summary>
+    private Sphere? lastRemoved;
+
+    /// <summary>The path is empty and every wave has come: it pays its clearing walk and reports to the level controller.</summary>
+    private void PathCleared(Sphere? last)
+    {
+        // once the result is shown (a boss beaten, the level lost) the chains still roll into the hole under the
+        // dialog: the result's score is final, so an emptied path then pays no bonus
+        if (last != null && MainController.instance is not { status: MainController.Status.Completed }) GiveComplimentOnComplete(last);
+        MainController.instance?.OnCompletePath(index);
     }
 
     // ---- colour census ----
@@ -393,6 +400,9 @@ public partial class SphereController : Component
         }
         completeSpawning = true;
         showbom = true;
+        // the last wave was cleared before its pusher came: no ball is left whose removal would tell the path is done
+        // (a path that never had a ball, a test's level without waves, stays as it is)
+        if (spheres.Count == 0 && lastRemoved != null) PathCleared(lastRemoved);
     }
 
     private IEnumerator SpawnRandomWave(Attack attack)

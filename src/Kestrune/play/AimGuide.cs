@@ -18,10 +18,10 @@ public sealed class AimGuide : Component
     public const float StartGap = 0.4f;
     /// <summary>A shot touches a chain ball when their centres come this close (the sum of the two radii).</summary>
     public const float TouchDistance = 2f * Sphere.RADIUS;
-    /// <summary>Half the largest board, in world units.</summary>
+    /// <summary>Half the board, in world units: the frame the level's backdrop and tracks are drawn in.</summary>
     public static readonly Vector2 BoardHalf = new(
-        Kestrune.UI.Camera.CCamera.BoardMaxWidth / Kestrune.UI.Camera.CCamera.PixelsPerUnit / 2f,
-        Kestrune.UI.Camera.CCamera.BoardMaxHeight / Kestrune.UI.Camera.CCamera.PixelsPerUnit / 2f);
+        Kestrune.UI.Camera.CCamera.BoardMinWidth / Kestrune.UI.Camera.CCamera.PixelsPerUnit / 2f,
+        Kestrune.UI.Camera.CCamera.BoardMinHeight / Kestrune.UI.Camera.CCamera.PixelsPerUnit / 2f);
 
     /// <summary>The dots, as many as the longest line needs; the unused ones are switched off.</summary>
     public readonly List<SpriteRenderer> dots = new();
@@ -84,8 +84,8 @@ public sealed class AimGuide : Component
 
     /// <summary>
     /// The distance along the ray to the first chain ball it touches, or to the edge of the board: the view, but
-    /// never past the largest board the backdrop is drawn for (on 4:3 and 5:4 windows the view is taller than the
-    /// board, and the dots must not run on into the dark band above and below it).
+    /// never past the board's frame (on 4:3 and 5:4 windows the view is taller than the board, on 21:9 ones wider,
+    /// and the dots must not run on into the dark bands around it).
     /// </summary>
     public (float distance, Sphere? ball) FirstTouch(Vector3 origin, Vector3 dir)
     {

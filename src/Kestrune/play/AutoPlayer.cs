@@ -60,6 +60,11 @@ public sealed partial class AutoPlayer : Component
                 return;
             }
         }
+        if (TryMoveToMark(shooter, current.type, scoreNow, aimNow != null))
+        {
+            nextThink = Time.time + AfterMove;
+            return;
+        }
         if (TryBossShot(shooter, origin, aimNow == null ? float.MinValue : scoreNow)
             || TryShootBoss(shooter, origin, aimNow == null ? 0f : scoreNow))
         {
@@ -72,7 +77,9 @@ public sealed partial class AutoPlayer : Component
     }
 
     /// <summary>The best place for a ball of this kind, and how good it is.</summary>
-    public (float score, Vector3? aim) Best(Sphere.Type kind, Vector3 origin)
+    /// <param name="slide">Score a sliding cannon (firing straight up from <paramref name="origin"/>'s height) or a
+    /// turning one; without it, the cannon as it is.</param>
+    public (float score, Vector3? aim) Best(Sphere.Type kind, Vector3 origin, bool? slide = null)
     {
         float bestScore = float.MinValue;
         Vector3? bestAim = null;
@@ -88,7 +95,7 @@ public sealed partial class AutoPlayer : Component
                 if (s.status != Sphere.Status.Moving || s.type == Sphere.Type.Pusher) continue;
                 var p = s.transform.position;
                 if (MathF.Abs(p.X) > boardHalfWidth || MathF.Abs(p.Y) > boardHalfHeight) continue;
-                if (Reach(main, s, origin) is not Vector3 aim) continue;
+                if (Reach(main, s, origin, slide) is not Vector3 aim) continue;
                 float score = Value(kind, s, i);
                 if (score > bestScore)
                 {
@@ -107,10 +114,11 @@ public sealed partial class AutoPlayer : Component
     /// An aim whose shot lands against <paramref name="s"/>: it hits <paramref name="s"/> itself, or a neighbour of it
     /// on the side facing <paramref name="s"/>, so that the fired ball ends up next to it.
     /// </summary>
-    private static Vector3? Reach(MainController main, Sphere s, Vector3 origin)
+    private static Vector3? Reach(MainController main, Sphere s, Vector3 origin, bool? slide = null)
     {
         var shooter = BallShooter.instance;
-        if (shooter != null && shooter.type is BallShooter.Type.Up or BallShooter.Type.Down) return ReachSliding(main, s, origin, shooter.type == BallShooter.Type.Up ? 1f : -1f);
+        bool sliding = slide ?? shooter is { type: BallShooter.Type.Up or BallShooter.Type.Down };
+        if (sliding) return ReachSliding(main, s, origin, shooter?.type == BallShooter.Type.Down && slide == null ? -1f : 1f);
         var lead = Lead(s, origin);
         var line = lead - origin;
         line.Z = 0;
@@ -143,7 +151,8 @@ public sealed partial class AutoPlayer : Component
         foreach (float k in Nudges)
         {
             float x = lead.X + k;
-            if (MathF.Abs(x) > SlideLimit) continue;
+            var (left, right) = SlideRange;
+            if (x < left || x > right) continue;
             var from = new Vector3(x, origin.Y, origin.Z);
             var (hit, contact) = FirstHitAt(main, from, from + new Vector3(0f, up * 10f, 0f));
             if (hit == null) continue;
@@ -156,8 +165,10 @@ public sealed partial class AutoPlayer : Component
         return null;
     }
 
-    /// <summary>How far a sliding cannon goes either side when the level sets no limits of its own.</summary>
-    private static float SlideLimit => Kestrune.Bosses.GioiHanCanonUp.instance is { A: { } a, B: { } b } ? MathF.Max(MathF.Abs(a.position.X), MathF.Abs(b.position.X)) : 4.5f;
+    /// <summary>Where a sliding cannon may go: between the limit posts when the level has them, else ±4.5.</summary>
+    private static (float left, float right) SlideRange => Kestrune.Bosses.GioiHanCanonUp.instance is { A: { } a, B: { } b }
+        ? (MathF.Min(a.position.X, b.position.X), MathF.Max(a.position.X, b.position.X))
+        : (-4.5f, 4.5f);
 
     /// <summary>Where the ball will be when a shot fired now arrives.</summary>
     private static Vector3 Lead(Sphere s, Vector3 origin)

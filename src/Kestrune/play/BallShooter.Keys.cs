@@ -106,7 +106,7 @@ public partial class BallShooter
     }
 
     /// <summary>Turn the cannon's barrel along a unit direction, which becomes its aim.</summary>
-    private void PointAlong(Vector3 dir)
+    public void PointAlong(Vector3 dir)
     {
         currentDirection = dir;
         mount.rotation = MathX.RotationZ(MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg - 90f);

@@ -30,6 +30,8 @@ public sealed class PlayStats
     public int gemsHit;
     /// <summary>Footer boosters spent (refused ones and trips to the shop not counted).</summary>
     public int boostersUsed;
+    /// <summary>Taps on cannon marks that moved the cannon.</summary>
+    public int cannonMoves;
     /// <summary>Bombs the rains of bombs dropped.</summary>
     public int rainBombs;
     /// <summary>Bosses and blocking characters that came onto the board, hits fired balls gave them, bosses beaten.</summary>

@@ -262,6 +262,27 @@ public class SpawningTests
 
 public class WaveTimingTests
 {
+    [Theory]
+    [InlineData("")]
+    [InlineData("1 2 3")]
+    public void A_last_wave_cleared_before_its_pusher_came_still_completes_the_path(string listBalls)
+    {
+        // every ball is taken off the path as soon as it comes, so the wave's pusher never gets a ball to follow
+        using var scene = new ChainScene(ChainScene.Level(1, new Attack { listBalls = listBalls, ballFrom = 3, ballTo = 3 }));
+        var c = scene.Chain;
+        bool started = false;
+        c.onSphereSpawned += _ => started = true;
+        float limit = scene.Now + 20f;
+        while (!c.completeSpawning && scene.Now < limit)
+        {
+            scene.runner.Frame();
+            if (started) foreach (var b in c.spheres.ToArray()) b.MyDestroy();
+        }
+        Assert.True(c.completeSpawning);
+        Assert.Empty(c.spheres);
+        Assert.Equal(1, scene.main.numCompletePaths);
+    }
+
     [Fact]
     public void Two_controllers_leave_one_backdrop_and_one_path_set()
     {

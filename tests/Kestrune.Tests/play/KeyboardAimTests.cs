@@ -157,8 +157,8 @@ public sealed class AimGuideTests
     [InlineData(1280, 720, 3.6f, 0f, 1f, 4.6f)]     // 16:9: the view is the board; up from (0, -1) to its top
     [InlineData(1024, 768, 4.8f, 0f, 1f, 4.6f)]     // 4:3: the view is taller, but the line stops at the board's top
     [InlineData(1024, 768, 4.8f, 0f, -1f, 2.6f)]    // ... and at its bottom, not in the dark band below
-    [InlineData(2520, 1080, 3.6f, 1f, 0f, 8.4f)]    // 21:9: the view is narrower than the widest board
-    [InlineData(3440, 1080, 3.6f, 1f, 0f, 8.6f)]    // wider still: the line stops where the backdrop ends
+    [InlineData(2520, 1080, 3.6f, 1f, 0f, 6.4f)]    // 21:9: the view is wider, but the line stops at the board's side
+    [InlineData(2520, 1080, 3.6f, -1f, 0f, 6.4f)]   // ... on both sides
     public void The_guide_ends_at_the_edge_of_the_board_at_every_window_shape(int w, int h, float halfHeight, float dx, float dy, float expected)
     {
         using var scene = new CannonScene();

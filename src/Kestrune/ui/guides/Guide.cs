@@ -47,6 +47,7 @@ public class Guide : Component
         Boss7 = 30,
         Boss10 = 31,
         FlowerTurret = 32,
+        CannonMarks = 33,
     }
 
     /// <summary>Stays until finished (the value when created).</summary>

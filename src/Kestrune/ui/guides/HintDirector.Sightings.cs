@@ -38,6 +38,7 @@ public sealed partial class HintDirector
         Guide.Type.ItemRainBomb => "Hit this item for a rain of bombs.",
         Guide.Type.StarGem => "Hit the star gem for a ruby!",
         Guide.Type.FlowerTurret => "The flower turret fires at the chains for you.",
+        Guide.Type.CannonMarks => "Click a ring to move the cannon there.\nOn the striped bar it slides and fires straight up.",
         Guide.Type.Boss1 => "A ball-thrower! It throws balls into the chains:\nclear them before they grow.",
         Guide.Type.Boss3 => "This turret shields chain balls: an explosion\nnext to a shielded ball breaks its shield.",
         Guide.Type.Boss4 => "The fire giant: only balls you fire hurt it.\nHit it until its hearts are gone!",
@@ -96,6 +97,9 @@ public sealed partial class HintDirector
         if (gemsSeen.Count > 0) AskAt(Guide.Type.StarGem, gemsSeen[0].transform);
         if (Flowerboster.instance is Flowerboster f && !f.IsDestroyed && f.gameObject.world == world && f.gameObject.activeInHierarchy)
             AskAt(Guide.Type.FlowerTurret, f.transform);
+        if (!asked.Contains(Guide.Type.CannonMarks) && shooter != null && !shooter.IsDestroyed
+            && Kestrune.Bosses.TapZone.FirstAwayFrom(world, shooter.mount.position, 0.5f) is { } mark)
+            AskAt(Guide.Type.CannonMarks, mark.transform);
     }
 
     private static Guide.Type? BallKind(Sphere s)

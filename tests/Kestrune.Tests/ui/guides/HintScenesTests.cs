@@ -209,6 +209,23 @@ public sealed class HintScenesTests : IDisposable
     }
 
     [Fact]
+    public void The_first_level_with_cannon_marks_points_at_a_mark_away_from_the_cannon()
+    {
+        int level = Enumerable.Range(9, 192).First(n => LevelLoader.Exists(n) && LevelLoader.Load(n).cannonMarks.Count > 0);
+        var run = Play(level);
+        // the hints of the level's first sightings, shown one after another, are read
+        Assert.True(run.Until(() =>
+        {
+            if (Guides.IsShowing(Guide.Type.CannonMarks)) return true;
+            Guides.DismissShowing();
+            return false;
+        }, 20f), "no hint about the cannon marks");
+        Assert.Contains("move the cannon there", Guides.GetGuide(Guide.Type.CannonMarks)!.messageText!.text);
+        Guides.Done(Guide.Type.CannonMarks);
+        Assert.True(Guide.IsDone(Guide.Type.CannonMarks));
+    }
+
+    [Fact]
     public void The_autoplayer_closes_the_hints_it_meets()
     {
         var run = Play(1, autoplay: true);
