@@ -103,6 +103,18 @@ public class LevelValidatorTests
         }
     }
 
+    [Fact]
+    public void The_committed_report_measured_the_committed_levels()
+    {
+        string root = Kestrune.LevelKit.RepoRoot.Find(AppContext.BaseDirectory);
+        string report = File.ReadAllText(Path.Combine(root, "docs", "validation", "report.md"));
+        var m = System.Text.RegularExpressions.Regex.Match(report, "fingerprint `([0-9a-f]{16})`");
+        Assert.True(m.Success, "docs/validation/report.md names no level fingerprint");
+        Assert.True(m.Groups[1].Value == LevelSet.Fingerprint(Path.Combine(root, "content", "levels")),
+            "the levels changed since docs/validation was written: run the validator again "
+            + "(dotnet run --project tools/Kestrune.LevelValidator -c Release -- run --seconds 400)");
+    }
+
     [Theory]
     [InlineData(26, "skilled", "won")]  // the sliding cannon: the bot slides under its target and shoots straight up
     [InlineData(1, "person", "won")]    // the first level at a casual player's pace
