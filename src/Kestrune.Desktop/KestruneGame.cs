@@ -9,13 +9,18 @@ namespace Kestrune.Desktop;
 /// <summary>
 /// The desktop window: a resizable 1280 × 720 MonoGame window that steps the world at 60 frames a
 /// second and draws it straight to the window, or into a render target on the frames a screenshot is taken of
-/// (so a screenshot is the real frame).
+/// (so a screenshot is the real frame). The first scene is built on a worker while the window and its drawing
+/// context open (building needs no window); the window's own settings are read before, and what the window wants
+/// to remember while the scene is built is written after, so the two never share the settings at once.
 /// </summary>
 internal sealed class KestruneGame : Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
-    private readonly Func<World> createWorld;
+    private readonly Task<World> building;
+    private bool rememberAfterBuilding;
+    private readonly (int x, int y)? startPosition;
+    private readonly bool startFullScreen;
     private readonly DesktopInput input = new();
     private World world = null!;
     private MonoRenderer renderer = null!;
@@ -38,10 +43,15 @@ internal sealed class KestruneGame : Game
     public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null)
     {
         this.options = options;
-        this.createWorld = createWorld;
         // a screenshot or a test run opens exactly as asked and leaves the player's window settings alone
         remembersWindow = options.ScreenshotPath == null;
         (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
+        if (remembersWindow)
+        {
+            startPosition = GameSettings.WindowPosition;
+            startFullScreen = GameSettings.FullScreen;
+        }
+        building = Task.Run(createWorld);
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
         if (options.SoakMinutes > 0) soak = new WindowSoak(options.SoakMinutes, options.SoakReplaySeconds);
@@ -96,13 +106,13 @@ internal sealed class KestruneGame : Game
         Window.Title = "Kestrune";
         MouseClicks.Start();
         if (!remembersWindow) return;
-        if (GameSettings.WindowPosition is (int x, int y) && !options.SizeGiven)
+        if (startPosition is (int x, int y) && !options.SizeGiven)
         {
             // only where some of the window stays on the display (a monitor may have gone since)
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             if (x > -windowedWidth / 2 && y >= 0 && x < mode.Width - 80 && y < mode.Height - 80) Window.Position = new Point(x, y);
         }
-        if (GameSettings.FullScreen) SetFullScreen(true);
+        if (startFullScreen) SetFullScreen(true);
         GameSettings.changed += ApplySettings;
     }
 
@@ -115,6 +125,11 @@ internal sealed class KestruneGame : Game
     private void RememberWindow()
     {
         if (!remembersWindow || graphics.IsFullScreen) return;
+        if (!building.IsCompleted)
+        {
+            rememberAfterBuilding = true;
+            return;
+        }
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         windowedWidth = b.Width;
@@ -125,7 +140,9 @@ internal sealed class KestruneGame : Game
     protected override void LoadContent()
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
-        world = createWorld();
+        // the scene built meanwhile (what its building threw is thrown here, on the game's thread)
+        world = building.GetAwaiter().GetResult();
+        if (rememberAfterBuilding) RememberWindow();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
         SyncScreenSize();

@@ -25,6 +25,8 @@ public abstract class Component
     internal bool enableCalled;
     /// <summary>Which steps this component's class has (set when it is registered).</summary>
     internal ComponentCallbacks callbacks;
+    /// <summary>Its class's entry in the world's index (set when it is registered).</summary>
+    internal ComponentKind? kind;
 
     /// <summary>World time and input of the world this component lives in.</summary>
     protected World world => gameObject.world;

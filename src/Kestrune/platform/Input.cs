@@ -145,7 +145,8 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state, World world)
     {
         state.BeginFrame();
-        for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, heldKeys.Contains((Key)k), struck.Contains((Key)k));
+        bool anyKey = heldKeys.Count > 0 || struck.Count > 0;
+        for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, anyKey && heldKeys.Contains((Key)k), anyKey && struck.Contains((Key)k));
         struck.Clear();
         state.stick = Stick;
         state.SetPointer(pointer, pointerDown);

@@ -9,7 +9,7 @@ namespace Kestrune.Platform;
 /// input, Start of new components, trigger step, Update, tweens, routines, LateUpdate,
 /// removal of destroyed objects, pending scene load. Rendering is done by the host afterwards.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private static World? current;
 
@@ -33,6 +33,9 @@ public sealed class World
 
     /// <summary>Told where each part of a frame begins and ends (the allocation probe of the benchmarks); null in play.</summary>
     internal IStepObserver? observer;
+
+    /// <summary>What of the interface lies under the pointer, worked out once per frame and point.</summary>
+    internal readonly UIRaycast.Cache pointerCache = new();
 
     public World(int seed = 1, IInputSource? input = null) : this(seed, input, painting: false) { }
 
@@ -145,7 +148,10 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.serial = NextSerial();
-        c.callbacks = ComponentCallbackTable.Of(c.GetType());
+        var kind = KindOf(c.GetType());
+        c.kind = kind;
+        c.callbacks = kind.callbacks;
+        kind.members.Add(c);
         components.Add(c);
         if ((c.callbacks & ComponentCallbacks.Update) != 0) updaters.Add(c);
         if ((c.callbacks & ComponentCallbacks.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -260,6 +266,7 @@ public sealed class World
         if (c is Renderer ren) Rendering.Remove(ren);
         Guard(c, static x => x.OnDestroy());
         c.gameObject.RemoveComponentInternal(c);
+        MarkKindDirty(c);
         componentsDirty = true;
     }
 
@@ -297,6 +304,7 @@ public sealed class World
                 if (c is Collider col) Physics.Remove(col);
                 if (c is Renderer ren) Rendering.Remove(ren);
                 Guard(c, static x => x.OnDestroy());
+                MarkKindDirty(c);
             }
             Array.Clear(dying, 0, count);
             System.Buffers.ArrayPool<Component>.Shared.Return(dying);
@@ -316,6 +324,7 @@ public sealed class World
             updaters.RemoveAll(static c => c.destroyed);
             lateUpdaters.RemoveAll(static c => c.destroyed);
             pendingStart.RemoveAll(static c => c.destroyed);
+            CompactKinds();
             componentsDirty = false;
         }
         if (objectsDirty)
@@ -367,19 +376,6 @@ public sealed class World
     {
         foreach (var o in objects)
             if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) into.Add(o);
-    }
-
-    public T? FindObjectOfType<T>() where T : Component
-    {
-        foreach (var c in components)
-            if (c is T t && !c.destroyed && c.gameObject.activeInHierarchy) return t;
-        return null;
-    }
-
-    public void FindObjectsOfType<T>(List<T> into) where T : Component
-    {
-        foreach (var c in components)
-            if (c is T t && !c.destroyed && c.gameObject.activeInHierarchy) into.Add(t);
     }
 
     // ---- the frame ----
@@ -493,13 +489,6 @@ public sealed class World
     {
         foreach (var c in components.ToArray())
             if (!c.destroyed && c.awoken) Guard(c, static x => x.OnApplicationQuit());
-    }
-
-    /// <summary>Visit every active component of type T (for renderers and the interface hit test).</summary>
-    public void ForEachActive<T>(List<T> into) where T : class
-    {
-        foreach (var c in components)
-            if (c is T t && c.isActiveAndEnabled) into.Add(t);
     }
 }
 

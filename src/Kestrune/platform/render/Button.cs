@@ -85,7 +85,8 @@ public sealed class Button : Component
     {
         var input = world.Input;
         var wp = UIRaycast.PointerWorld(world);
-        bool over = IsInteractable && Contains(wp) && UIRaycast.IsTopmost(world, this, wp);
+        // the cheap test first (the same answer: the three only look)
+        bool over = Contains(wp) && IsInteractable && UIRaycast.IsTopmost(world, this, wp);
         hovered = over && input.pointerInside;
         if (input.pointerPressed && over) pressed = true;
         if (input.pointerReleased)
@@ -129,14 +130,13 @@ public sealed class Button : Component
 /// <summary>Finds what of the interface lies under the pointer; cached once per frame.</summary>
 public static class UIRaycast
 {
-    private sealed class Cache
+    /// <summary>The last answer of a world (kept by the world: every button asks every frame).</summary>
+    internal sealed class Cache
     {
         public long frame = -1;
         public Vector2 point;
         public Component? top;
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Cache> caches = new();
 
     public static Vector2 PointerWorld(World world)
     {
@@ -150,15 +150,16 @@ public static class UIRaycast
     /// <summary>The element drawn last among interface images (raycast targets) and buttons under the point.</summary>
     public static Component? TopmostAt(World world, Vector2 worldPoint)
     {
-        var cache = caches.GetOrCreateValue(world);
+        var cache = world.pointerCache;
         if (cache.frame == world.frameCount && cache.point == worldPoint) return cache.top;
         Component? best = null;
         DrawKey bestKey = default;
-        var renderers = world.Rendering.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        // only the interface images (the board's balls and pictures are most of the renderers)
+        var images = world.MembersOf(typeof(UIImage));
+        for (int i = 0; i < images.Count; i++)
         {
-            var r = renderers[i];
-            if (r is not UIImage img || !img.raycastTarget || !img.isActiveAndEnabled) continue;
+            var img = (UIImage)images[i];
+            if (!img.raycastTarget || !img.isActiveAndEnabled) continue;
             if (!img.Contains(worldPoint)) continue;
             var key = new DrawKey(img);
             if (best == null || key.CompareTo(bestKey) > 0) { best = img; bestKey = key; }
