@@ -63,6 +63,9 @@ internal sealed class KestruneGame : Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.ScreenshotPath == null && !options.FramesGiven,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // everything is drawn in order with sprite batches that test no depth: a depth buffer would only be
+            // cleared every frame for nothing (a software driver pays that per pixel)
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         // a screenshot run (or one asked to) draws one frame per game step of exactly 1/60 s, so "--frames N" is N
         // steps of play however slowly the machine draws (a catching-up clock would play several steps per drawn frame)

@@ -25,6 +25,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
     private static readonly string[] oneLine = new string[1];
     private Blend blendOpen;
+    private bool exactOpen;
     private bool open;
 
     public MonoRenderer(GraphicsDevice device, string fontDir)
@@ -32,6 +33,8 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         this.device = device;
         batch = new SpriteBatch(device);
         textures = new TextureCache<Texture2D>(new Surfaces(device));
+        // before the cache writes over atlas places already drawn from in this frame, those draws go to the card
+        textures.flushDrawn = EndBatch;
         regular = LoadFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
         bold = LoadFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
     }
@@ -67,9 +70,9 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
 
     private enum Blend : byte { Alpha, Additive, Opaque }
 
-    private void Begin(Blend blend)
+    private void Begin(Blend blend, bool exact = false)
     {
-        if (open && blend == blendOpen) return;
+        if (open && blend == blendOpen && exact == exactOpen) return;
         if (open) batch.End();
         var state = blend switch
         {
@@ -77,9 +80,17 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
             Blend.Opaque => BlendState.Opaque,
             _ => BlendState.AlphaBlend,
         };
-        batch.Begin(SpriteSortMode.Deferred, state, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, state, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         open = true;
         blendOpen = blend;
+        exactOpen = exact;
+    }
+
+    private void EndBatch()
+    {
+        if (!open) return;
+        batch.End();
+        open = false;
     }
 
     private static Color Premul(System.Numerics.Vector4 c)
@@ -116,33 +127,31 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private void DrawSprite(in DrawCommand c, float sx, float sy, float ppu)
     {
         var sprite = c.sprite!;
-        var tex = textures.Resolve(sprite.texture, out int atlasX, out int atlasY);
+        var tex = textures.Resolve(sprite.texture, out int atlasX, out int atlasY, out var visible);
+        // only the part that draws anything (see DrawnPart)
+        if (!DrawnPart.Of(sprite, c.fillMethod, c.fill, c.flipX, c.flipY, visible, out var part)) return;
+        var scale = new XnaVector2(c.size.X * ppu / sprite.width, c.size.Y * ppu / sprite.height);
         // a fully covered picture drawn at full strength needs no blending (the board's backdrop)
-        Begin(c.additive ? Blend.Additive : sprite.texture.opaque && c.color.W >= 1f && c.color.X >= 1f && c.color.Y >= 1f && c.color.Z >= 1f ? Blend.Opaque : Blend.Alpha);
-        int srcW = sprite.width, srcH = sprite.height, srcX = sprite.x, srcY = sprite.y;
-        float destW = c.size.X * ppu, destH = c.size.Y * ppu;
-        float originX = sprite.pivotX * srcW, originY = (1f - sprite.pivotY) * srcH;
-        if (c.fillMethod is FillMethod.Horizontal or FillMethod.Radial360 && c.fill < 1f)
-        {
-            // fill from the left edge
-            int w = (int)MathF.Round(srcW * c.fill);
-            if (w <= 0) return;
-            srcW = w;
-        }
-        else if (c.fillMethod == FillMethod.Vertical && c.fill < 1f)
-        {
-            int h = (int)MathF.Round(srcH * c.fill);
-            if (h <= 0) return;
-            srcY += sprite.height - h;
-            originY -= sprite.height - h;
-            srcH = h;
-        }
-        var scale = new XnaVector2(destW / sprite.width, destH / sprite.height);
+        var blend = c.additive ? Blend.Additive
+            : sprite.texture.opaque && c.color.W >= 1f && c.color.X >= 1f && c.color.Y >= 1f && c.color.Z >= 1f ? Blend.Opaque : Blend.Alpha;
+        Begin(blend, PixelExact(c.rotation, sx, sy, part.originX, part.originY, scale));
         var effects = SpriteEffects.None;
         if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
         if (c.flipY) effects |= SpriteEffects.FlipVertically;
-        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(atlasX + srcX, atlasY + srcY, srcW, srcH), Premul(c.color),
-            -c.rotation * MathX.Deg2Rad, new XnaVector2(originX, originY), scale, effects, 0f);
+        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(atlasX + part.x, atlasY + part.y, part.width, part.height), Premul(c.color),
+            -c.rotation * MathX.Deg2Rad, new XnaVector2(part.originX, part.originY), scale, effects, 0f);
+    }
+
+    /// <summary>
+    /// A picture drawn upright at its own size with its corner on a pixel corner: every screen pixel's centre falls on
+    /// a texel's centre, where filtering returns that texel, so the cheaper unfiltered sampling draws the same pixels.
+    /// </summary>
+    private static bool PixelExact(float rotation, float sx, float sy, float originX, float originY, XnaVector2 scale)
+    {
+        const float Near = 1e-3f;
+        if (rotation != 0f || MathF.Abs(scale.X - 1f) > 1e-5f || MathF.Abs(scale.Y - 1f) > 1e-5f) return false;
+        float left = sx - originX, top = sy - originY;
+        return MathF.Abs(left - MathF.Round(left)) < Near && MathF.Abs(top - MathF.Round(top)) < Near;
     }
 
     private void DrawText(in DrawCommand c, float sx, float sy, float ppu)

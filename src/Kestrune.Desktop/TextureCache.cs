@@ -2,6 +2,40 @@ using Kestrune.Platform;
 
 namespace Kestrune.Desktop;
 
+/// <summary>
+/// The part of a picture that draws anything: every pixel outside it is fully transparent (all four premultiplied
+/// channels zero), grown by one pixel on each side so that filtering at its edge reads the same pixels as when the
+/// whole picture is drawn. Pixel columns <c>x0</c> to <c>x1 - 1</c>, rows <c>y0</c> to <c>y1 - 1</c> of the picture.
+/// </summary>
+internal readonly record struct PixelBox(int x0, int y0, int x1, int y1)
+{
+    public bool IsEmpty => x1 <= x0 || y1 <= y0;
+
+    public int Width => x1 - x0;
+    public int Height => y1 - y0;
+
+    /// <summary>
+    /// The box of <paramref name="pixels"/> (<paramref name="width"/> wide) holding every pixel that is not zero, grown
+    /// by one pixel and kept inside the picture; empty when every pixel is zero.
+    /// </summary>
+    public static PixelBox Of(uint[] pixels, int width, int height)
+    {
+        int x0 = width, x1 = -1, y0 = -1, y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.AsSpan(y * width, width);
+            int first = row.IndexOfAnyExcept(0u);
+            if (first < 0) continue;
+            if (y0 < 0) y0 = y;
+            y1 = y;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, row.LastIndexOfAnyExcept(0u));
+        }
+        if (y0 < 0) return default;
+        return new PixelBox(Math.Max(0, x0 - 1), Math.Max(0, y0 - 1), Math.Min(width, x1 + 2), Math.Min(height, y1 + 2));
+    }
+}
+
 /// <summary>Makes, fills and frees the graphics card's textures for a <see cref="TextureCache{TSurface}"/>.</summary>
 internal interface ISurfaceMaker<TSurface> where TSurface : class
 {
@@ -49,6 +83,8 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         public TSurface surface = null!;
         public Page? page;
         public int x, y, width, height;
+        /// <summary>The part of the picture that draws anything.</summary>
+        public PixelBox visible;
         /// <summary>The last frame the picture was asked for in.</summary>
         public int frame;
 
@@ -105,6 +141,8 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     private readonly List<Page> pages = new();
     private readonly List<int> dead = new();
     private int frame;
+    /// <summary>A picture was asked for in this frame since the last <see cref="flushDrawn"/>.</summary>
+    private bool drawnSinceFlush;
     /// <summary>Freed textures of their own, the longest kept first.</summary>
     private readonly List<(TSurface surface, int width, int height)> spares = new();
     private long spareBytes;
@@ -116,7 +154,21 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     public int Count => byId.Count;
 
     /// <summary>A new frame begins: what is asked for from now on is drawn in it.</summary>
-    public void NextFrame() => frame++;
+    public void NextFrame()
+    {
+        frame++;
+        drawnSinceFlush = false;
+    }
+
+    /// <summary>
+    /// Called before the cache writes over card pixels that a picture asked for in this frame was read from: the
+    /// renderer sends what it has batched so far to the card, so those pictures draw as they were. (A repack of the
+    /// atlas pages, or a picture drawn, then painted again and drawn again in one frame.)
+    /// </summary>
+    public Action? flushDrawn;
+
+    /// <summary>Times the atlas pages were emptied and packed again from scratch.</summary>
+    public int Repacks { get; private set; }
 
     /// <summary>Textures made on the card so far (a reused spare is not made again).</summary>
     public int Made { get; private set; }
@@ -147,7 +199,13 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     }
 
     /// <summary>The card's texture for a picture and where in it the picture's pixel (0, 0) is.</summary>
-    public TSurface Resolve(Texture t, out int offsetX, out int offsetY)
+    public TSurface Resolve(Texture t, out int offsetX, out int offsetY) => Resolve(t, out offsetX, out offsetY, out _);
+
+    /// <summary>
+    /// The card's texture for a picture, where in it the picture's pixel (0, 0) is, and the part of the picture that
+    /// draws anything (drawing only that part looks the same and blends fewer pixels).
+    /// </summary>
+    public TSurface Resolve(Texture t, out int offsetX, out int offsetY, out PixelBox visible)
     {
         if (!byId.TryGetValue(t.id, out var e))
         {
@@ -157,12 +215,15 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         }
         else if (e.version != t.version)
         {
+            if (e.frame == frame) Flush();
             e.version = t.version;
             Fill(e, t);
         }
         e.frame = frame;
+        drawnSinceFlush = true;
         offsetX = e.x;
         offsetY = e.y;
+        visible = e.visible;
         return e.surface;
     }
 
@@ -242,9 +303,11 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         foreach (var p in pages)
             if (TryPut(p, e, w, h)) return true;
         // most of what the pages hold is pictures that are gone: let go of every packed picture and pack again
-        // from scratch as they are drawn
+        // from scratch as they are drawn. Pictures drawn earlier in this frame may wait in the batch with their old
+        // places, which the repack fills with other pictures: they go to the card first.
         if (MostlyGone())
         {
+            Flush();
             Repack();
             foreach (var p in pages)
                 if (TryPut(p, e, w, h)) return true;
@@ -281,8 +344,16 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         return true;
     }
 
+    private void Flush()
+    {
+        if (!drawnSinceFlush) return;
+        drawnSinceFlush = false;
+        flushDrawn?.Invoke();
+    }
+
     private void Repack()
     {
+        Repacks++;
         dead.Clear();
         foreach (var (id, e) in byId)
             if (e.page != null) dead.Add(id);
@@ -293,6 +364,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
 
     private void Fill(Entry e, Texture t)
     {
+        e.visible = t.opaque ? new PixelBox(0, 0, t.width, t.height) : PixelBox.Of(t.pixels, t.width, t.height);
         if (e.page == null)
         {
             maker.Write(e.surface, 0, 0, t.width, t.height, t.pixels);

@@ -270,4 +270,177 @@ public class TextureCacheTests
         Assert.Equal(first.GetPixel(100, 100), again.pixels[100 * again.width + 100]);
         GC.KeepAlive(second);
     }
+
+    [Theory]
+    // width, height, pixels set (x, y, value), expected box (x0, y0, x1, y1), or none for an empty box
+    [InlineData(10, 8, new int[0], null)]
+    [InlineData(10, 8, new[] { 5, 3, 0x7F000000 }, new[] { 4, 2, 7, 5 })]
+    [InlineData(10, 8, new[] { 0, 0, 0x01000000 }, new[] { 0, 0, 2, 2 })]
+    [InlineData(10, 8, new[] { 9, 7, 0x10101010 }, new[] { 8, 6, 10, 8 })]
+    // colour without coverage still adds light under additive blending: it counts
+    [InlineData(10, 8, new[] { 2, 6, 0x00000040, 7, 1, 0x00400000 }, new[] { 1, 0, 9, 8 })]
+    [InlineData(3, 2, new[] { 0, 0, 1, 1, 0, 1, 2, 0, 1, 0, 1, 1, 1, 1, 1, 2, 1, 1 }, new[] { 0, 0, 3, 2 })]
+    public void The_visible_box_holds_every_pixel_that_is_not_zero_grown_by_one_pixel_inside_the_picture(int w, int h, int[] set, int[]? expected)
+    {
+        var pixels = new uint[w * h];
+        for (int i = 0; i < set.Length; i += 3) pixels[set[i + 1] * w + set[i]] = (uint)set[i + 2];
+        var box = PixelBox.Of(pixels, w, h);
+        if (expected == null) Assert.True(box.IsEmpty);
+        else Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), box);
+    }
+
+    [Fact]
+    public void Resolve_tells_the_visible_part_of_packed_and_own_pictures_and_of_one_painted_again()
+    {
+        var card = new FakeCard();
+        var cache = new TextureCache<FakeSurface>(card);
+        // a soft dot in the middle of a 96 x 96 picture, as a ball's symbol is
+        var dot = new Texture("dot", 96, 96);
+        for (int y = 30; y < 60; y++)
+            for (int x = 34; x < 62; x++) dot.SetPixel(x, y, 0x80808080u);
+        cache.Resolve(dot, out _, out _, out var box);
+        Assert.Equal(new PixelBox(33, 29, 63, 61), box);
+        var strip = new Texture("strip", 1280, 64);
+        for (int x = 0; x < 1280; x++) strip.SetPixel(x, 63, 0xFF000000u);
+        var own = cache.Resolve(strip, out _, out _, out var stripBox);
+        Assert.Equal((1280, 64), (own.width, own.height));
+        Assert.Equal(new PixelBox(0, 62, 1280, 64), stripBox);
+        // a picture marked fully covered is drawn whole without looking at its pixels
+        var board = new Texture("board", 300, 200) { opaque = true };
+        Array.Fill(board.pixels, 0xFF203040u);
+        cache.Resolve(board, out _, out _, out var boardBox);
+        Assert.Equal(new PixelBox(0, 0, 300, 200), boardBox);
+        // painted again: the box follows; painted empty: nothing to draw
+        dot.SetPixel(0, 95, 0xFFFFFFFFu);
+        dot.version++;
+        cache.Resolve(dot, out _, out _, out box);
+        Assert.Equal(new PixelBox(0, 29, 63, 96), box);
+        Array.Clear(dot.pixels);
+        dot.version++;
+        cache.Resolve(dot, out _, out _, out box);
+        Assert.True(box.IsEmpty);
+    }
+
+    /// <summary>
+    /// A card that checks a renderer's promise: what was drawn from a texture since the batch last went to the card is
+    /// still there when the batch goes, so no write may cover a place drawn from since the last flush.
+    /// </summary>
+    private sealed class BatchingCard : ISurfaceMaker<FakeSurface>
+    {
+        private readonly FakeCard card = new();
+        public readonly List<(FakeSurface surface, int x, int y, int w, int h)> batched = new();
+        public int flushes, made;
+
+        public FakeSurface Create(int width, int height)
+        {
+            made++;
+            return card.Create(width, height);
+        }
+
+        public void Write(FakeSurface surface, int x, int y, int width, int height, uint[] pixels)
+        {
+            foreach (var b in batched)
+                if (b.surface == surface && x < b.x + b.w && b.x < x + width && y < b.y + b.h && b.y < y + height)
+                    Assert.Fail($"a write at ({x}, {y}) {width}x{height} covers a place drawn from in the batch not yet sent");
+            card.Write(surface, x, y, width, height, pixels);
+        }
+
+        public void Release(FakeSurface surface) => card.Release(surface);
+
+        public void Flush()
+        {
+            flushes++;
+            batched.Clear();
+        }
+    }
+
+    private static FakeSurface Draw(TextureCache<FakeSurface> cache, BatchingCard card, Texture t)
+    {
+        var s = cache.Resolve(t, out int x, out int y);
+        card.batched.Add((s, x - TextureCache<FakeSurface>.Border, y - TextureCache<FakeSurface>.Border,
+            t.width + 2 * TextureCache<FakeSurface>.Border, t.height + 2 * TextureCache<FakeSurface>.Border));
+        return s;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<Texture> FillPages(TextureCache<FakeSurface> cache, BatchingCard card, int count)
+    {
+        var all = new List<Texture>();
+        for (int i = 0; i < count; i++)
+        {
+            var t = Picture($"old{i}", 250, 250, (uint)i);
+            Draw(cache, card, t);
+            all.Add(t);
+        }
+        card.Flush();
+        cache.NextFrame();
+        // a few on every page stay in use (the first ones of each), the rest are let go of (an old level's pictures)
+        return all.Where((_, i) => i % 64 < 2).ToList();
+    }
+
+    [Fact]
+    public void Repacking_the_atlas_in_the_middle_of_a_frame_first_sends_what_was_drawn_from_it_to_the_card()
+    {
+        var card = new BatchingCard();
+        var cache = new TextureCache<FakeSurface>(card);
+        cache.flushDrawn = card.Flush;
+        // three pages full of 250 x 250 pictures (64 a page), of which six stay
+        var kept = FillPages(cache, card, 3 * 64);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(3 * 64 - 6, cache.Sweep());
+        int flushes = card.flushes, made = card.made;
+        // a frame draws the six kept pictures from their places, then a new picture needs room: the pages are mostly
+        // pictures that are gone, so they are packed again from scratch, after the six have gone to the card
+        cache.NextFrame();
+        foreach (var t in kept) Draw(cache, card, t);
+        var fresh = Picture("fresh", 250, 250, 777);
+        var s = Draw(cache, card, fresh);
+        Assert.Equal(1, cache.Repacks);
+        Assert.Equal(flushes + 1, card.flushes);
+        Assert.Equal(made, card.made);
+        Assert.Equal(fresh.GetPixel(100, 100), s.pixels[(Place(cache, fresh).y + 100) * s.width + Place(cache, fresh).x + 100]);
+        // drawn again later in the same frame, the kept ones take new places, each right
+        foreach (var t in kept)
+        {
+            var ks = Draw(cache, card, t);
+            var (x, y) = Place(cache, t);
+            Assert.Equal(t.GetPixel(249, 249), ks.pixels[(y + 249) * ks.width + x + 249]);
+        }
+        Assert.Equal(made, card.made);
+        GC.KeepAlive(kept);
+    }
+
+    private static (int x, int y) Place(TextureCache<FakeSurface> cache, Texture t)
+    {
+        cache.Resolve(t, out int x, out int y);
+        return (x, y);
+    }
+
+    [Fact]
+    public void A_picture_drawn_then_painted_again_in_one_frame_first_sends_its_old_draws_to_the_card()
+    {
+        var card = new BatchingCard();
+        var cache = new TextureCache<FakeSurface>(card);
+        cache.flushDrawn = card.Flush;
+        var meter = Picture("meter", 40, 10, 1);
+        var other = Picture("other", 40, 10, 2);
+        cache.NextFrame();
+        Draw(cache, card, meter);
+        Draw(cache, card, other);
+        meter.pixels[0] = 0xFF0000FFu;
+        meter.version++;
+        var s = Draw(cache, card, meter);
+        Assert.Equal(1, card.flushes);
+        var (x, y) = Place(cache, meter);
+        Assert.Equal(0xFF0000FFu, s.pixels[y * s.width + x]);
+        // painted again before it is drawn in a frame: nothing of it waits in the batch, nothing is flushed
+        card.Flush();
+        cache.NextFrame();
+        Draw(cache, card, other);
+        int flushes = card.flushes;
+        meter.version++;
+        Draw(cache, card, meter);
+        Assert.Equal(flushes, card.flushes);
+    }
 }

@@ -107,11 +107,7 @@ public sealed class ScreenLayoutTests
         rig.Open(0);
         // a button exactly where the banner usually goes
         var (half, centre) = ScreenAnchor.View(rig.world);
-        var blocker = rig.world.CreateObject("Blocker");
-        blocker.transform.position = new Vector3(centre.X, centre.Y - half.Y + 0.75f, 0f);
-        var img = blocker.AddComponent<UIImage>();
-        img.sprite = Kestrune.Content.Art.Sprites.White;
-        img.size = new Vector2(6f, 1f);
+        var blocker = Panel(rig.world, "Blocker", null, new Vector3(centre.X, centre.Y - half.Y + 0.75f, 0f), new Vector2(6f, 1f)).gameObject;
         blocker.AddComponent<Button>();
         rig.runner.Frame();
         Toast.ShowMessage("Not enough rubies, please buy more.", 1.5f);
@@ -129,11 +125,7 @@ public sealed class ScreenLayoutTests
         rig.Open(0);
         var (half, centre) = ScreenAnchor.View(rig.world);
         // a result panel as tall as the view less a strip below it, with a line of text just above its buttons
-        var panel = rig.world.CreateObject("Panel");
-        panel.transform.position = new Vector3(centre.X, centre.Y + 0.25f, -1f);
-        var back = panel.AddComponent<UIImage>();
-        back.sprite = Kestrune.Content.Art.Sprites.White;
-        back.size = new Vector2(7f, 2f * half.Y - 0.5f);
+        var panel = Panel(rig.world, "Panel", null, new Vector3(centre.X, centre.Y + 0.25f, -1f), new Vector2(7f, 2f * half.Y - 0.5f)).gameObject;
         var texts = new List<TextLabel>();
         foreach (var (y, text) in new[] { (2.6f, "Level 1"), (0.5f, "Score"), (-0.1f, "24622"), (-1.3f, "Well played!") })
         {
@@ -144,11 +136,8 @@ public sealed class ScreenLayoutTests
             label.fontSize = 0.4f;
             texts.Add(label);
         }
-        var map = rig.world.CreateObject("Map", panel.transform);
-        map.transform.position = new Vector3(centre.X, centre.Y - 2.3f, -1.1f);
-        var img = map.AddComponent<UIImage>();
-        img.sprite = Kestrune.Content.Art.Sprites.White;
-        img.size = new Vector2(2.2f, 0.7f);
+        var img = Panel(rig.world, "Map", panel.transform, new Vector3(centre.X, centre.Y - 2.3f, -1.1f), new Vector2(2.2f, 0.7f));
+        var map = img.gameObject;
         map.AddComponent<Button>();
         rig.runner.Frame();
 
@@ -166,5 +155,16 @@ public sealed class ScreenLayoutTests
         }
         // the strip below the panel is where it goes, still inside the view
         Assert.InRange(at.Y - size.Y * 0.5f, centre.Y - half.Y, centre.Y - half.Y + 0.1f);
+    }
+
+    /// <summary>A plain interface picture (a dialog's panel, a button's face) at a place.</summary>
+    private static UIImage Panel(World world, string name, Transform? parent, Vector3 at, Vector2 size)
+    {
+        var go = world.CreateObject(name, parent);
+        go.transform.position = at;
+        var img = go.AddComponent<UIImage>();
+        img.sprite = Kestrune.Content.Art.Sprites.White;
+        img.size = size;
+        return img;
     }
 }
