@@ -32,7 +32,8 @@ public abstract class Collider : Component
     /// </summary>
     public void RollOn(ContactLane? path, int segment, int rank = -1)
     {
-        lane = path;
+        // told again every frame, mostly the same lane: not written then (a reference written costs more than one read)
+        if (lane != path) lane = path;
         laneSegment = segment;
         laneRank = rank;
     }

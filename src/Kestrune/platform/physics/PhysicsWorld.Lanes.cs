@@ -88,11 +88,21 @@ public sealed partial class PhysicsWorld
             var along = lane.memberAlong;
             var slot = lane.memberSlot;
             float reach = lane.walkReach;
+            var shape = shapes;
             for (int m = 0; m < n; m++)
             {
                 float limit = along[m] + reach;
                 int i = slot[m];
-                for (int k = m + 1; k < n && along[k] <= limit; k++) Test(i, slot[k]);
+                // members are round: the test of two circles, as ColliderShape.Touch makes it
+                ref readonly var a = ref shape[i];
+                for (int k = m + 1; k < n && along[k] <= limit; k++)
+                {
+                    int j = slot[k];
+                    ref readonly var b = ref shape[j];
+                    float dx = b.center.X - a.center.X, dy = b.center.Y - a.center.Y;
+                    float touch = a.radius + b.radius + ContactTolerance;
+                    if (dx * dx + dy * dy <= touch * touch) Found(i, j);
+                }
             }
         }
     }

@@ -324,7 +324,6 @@ public sealed partial class PhysicsWorld
             cellY = new int[size];
             onLane = new bool[size];
         }
-        activeCount = 0;
         bool same = true;
         Transform? plainParent = null;
         var listed = touchVolumes;
@@ -332,24 +331,34 @@ public sealed partial class PhysicsWorld
         stepNumber++;
         anyMembers = false;
         if (lanes.Count > 0) BeginLanes();
+        // the loop runs on locals: it is made for every volume at every step
+        var all = colliders;
+        var list = active;
+        var shape = shapes;
+        var ids = activeIds;
+        var owners = activeOwners;
+        var laneFlags = onLane;
+        int step = stepNumber;
+        int k = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = colliders[i]!;
+            var c = all[i]!;
             if (!c.IsLive) continue;
-            c.liveAtStep = stepNumber;
+            c.liveAtStep = step;
             // written in place; the common round volume without a virtual call
-            ref var s = ref shapes[activeCount];
+            ref var s = ref shape[k];
             if (!(c is CircleCollider circle ? circle.ShapeInStep(ref s, ref plainParent) : c.ComputeShape(out s))) continue;
-            onLane[activeCount] = false;
-            same &= activeCount < listedCount && listed[activeCount].volume == c;
-            active[activeCount].volume = c;
-            activeIds[activeCount] = c.physicsId;
-            activeOwners[activeCount] = c.gameObject.serial;
-            if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, activeCount);
-            activeCount++;
+            laneFlags[k] = false;
+            same &= k < listedCount && listed[k].volume == c;
+            list[k].volume = c;
+            ids[k] = c.physicsId;
+            owners[k] = c.gameObject.serial;
+            if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, k);
+            k++;
         }
+        activeCount = k;
         if (lanes.Count > 0) EndLanes();
-        sameVolumes = same && activeCount == listedCount;
+        sameVolumes = same && k == listedCount;
     }
 
     /// <summary>A volume of a step's list.</summary>

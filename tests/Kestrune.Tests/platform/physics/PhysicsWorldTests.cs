@@ -151,6 +151,33 @@ public class PhysicsWorldTests
         }
     }
 
+    [Fact]
+    public void A_contact_forgotten_while_being_told_starts_when_its_volume_is_back_on_the_next_step()
+    {
+        // The next step finds the same volumes touching the same neighbours as the step before; the contact the
+        // callbacks switched off in between was never told, so it starts now.
+        var (world, runner) = NewWorld();
+        var a = Ball(world, "a", 0, 0);
+        var b = Ball(world, "b", 0.3f, 0);
+        var c = Ball(world, "c", -0.3f, 0);
+        a.GetComponent<ContactLog>()!.onEnter = other =>
+        {
+            if (other == b) c.enabled = false;
+        };
+        runner.Frame();
+        Assert.Equal(new[] { "enter:b@1" }, Calls(a));
+        Assert.Empty(Calls(c));
+        Assert.False(world.Physics.AreTouching(a, c));
+        c.enabled = true;
+        runner.Frame();
+        Assert.Equal(new[] { "enter:b@1", "enter:c@2" }, Calls(a));
+        Assert.Equal(new[] { "enter:a@2" }, Calls(c));
+        Assert.True(world.Physics.AreTouching(a, c));
+        runner.Frame();
+        Assert.Equal(2, Calls(a).Count);
+        Assert.Equal(2, world.Physics.ContactCount);
+    }
+
     private sealed class Spawner : Component
     {
         public CircleCollider? made;
@@ -339,7 +366,7 @@ public class PhysicsWorldTests
         Assert.True(world.Physics.AreTouching(circle, bc));
     }
 
-    public enum Layout { Board, ScatteredClusters, ManyBoxes }
+    public enum Layout { Board, ScatteredClusters, ManyBoxes, Crowded }
 
     [Theory]
     [InlineData(Layout.Board, 0.6f)]
@@ -347,6 +374,7 @@ public class PhysicsWorldTests
     [InlineData(Layout.Board, 2f)]
     [InlineData(Layout.ScatteredClusters, 0.6f)] // clusters thousands of units apart: cells are hashed
     [InlineData(Layout.ManyBoxes, 0.6f)]
+    [InlineData(Layout.Crowded, 0.6f)] // a dozen volumes to a cell and the next: each ball meets long runs of others
     public void Grid_finds_exactly_the_contacts_a_full_comparison_finds(Layout layout, float cellSize)
     {
         var (world, runner) = NewWorld();
@@ -354,7 +382,8 @@ public class PhysicsWorldTests
         var rnd = new GameRandom(7);
         var all = new List<Collider>();
         var clusters = new[] { Vector3.Zero, new Vector3(3000, -2000, 0), new Vector3(-4000, 500, 0), new Vector3(9000, 9000, 0) };
-        for (int i = 0; i < 400; i++)
+        int count = layout == Layout.Crowded ? 1500 : 400;
+        for (int i = 0; i < count; i++)
         {
             var go = world.CreateObject($"v{i}");
             var p = new Vector3(rnd.Range(-6.4f, 6.4f), rnd.Range(-3.6f, 3.6f), 0);
