@@ -152,6 +152,7 @@ internal sealed class KestruneGame : Game
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
         SyncScreenSize();
+        Log.Info($"window {input.WindowWidth} x {input.WindowHeight}");
     }
 
     private void SyncScreenSize()
