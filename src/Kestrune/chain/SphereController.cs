@@ -393,7 +393,10 @@ public partial class SphereController : Component
             if (i == 0 && index == 1) yield return new WaitForSeconds(world.Random.Range(4, 8));
             while (isPausing && Time.time < endPausedTime) yield return new WaitForSeconds(endPausedTime - Time.time);
             while (GameState.IsBackwarding() || (spheres.Count > 0 && DistanceToLast() < ROOM_FOR_HEADER))
+            {
                 yield return new WaitForSeconds(1f);
+                RollOffTheStart();
+            }
 
             var wave = string.IsNullOrEmpty(attack.listBalls) ? SpawnRandomWave(attack) : SpawnListedWave(attack);
             while (wave.MoveNext()) yield return wave.Current;

@@ -218,6 +218,21 @@ public class SpawningTests
     }
 
     [Fact]
+    public void A_last_segment_left_standing_on_the_start_rolls_on_so_that_the_next_wave_can_come()
+    {
+        using var scene = new ChainScene(ChainScene.Level(1, new Attack { listBalls = "1 2 3" }, new Attack { listBalls = "4 5", delay = 0 }));
+        var spawned = Record(scene.Chain);
+        Assert.True(scene.runner.Until(() => spawned.Any(b => b.type == T.Pusher), 20f));
+        Assert.True(scene.Chain.DistanceToLast() < 1f);
+        // as a reverse that ran back onto the start leaves it: standing, with no room for the next wave's first ball
+        var rear = scene.Chain.spheres[^1];
+        scene.Chain.Stop(rear);
+        Assert.True(scene.runner.Until(() => spawned.Count(b => b.type == T.Pusher) == 2, 15f), "the next wave never came");
+        // it rolled on at the level's speed to make that room
+        Assert.True(Vector3.Distance(scene.Chain.waypoints[0], rear.transform.position) >= 1f);
+    }
+
+    [Fact]
     public void A_nearly_cleared_level_with_colour_changing_balls_offers_one_bomb()
     {
         var level = ChainScene.Level(1, new Attack { listBalls = "1 2" });
