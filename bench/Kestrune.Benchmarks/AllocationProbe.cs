@@ -12,7 +12,8 @@ namespace Kestrune.Benchmarks;
 /// body, the trigger step, tweens, removal of destroyed objects), exactly, and the types the runtime's allocation
 /// sampling (one sample about every 100 KB) saw, most first. "paint" paints the dialogs ahead at load as the
 /// window does.
-/// dotnet run -c Release --project bench/Kestrune.Benchmarks -- probe-alloc LEVEL SECONDS [paint]
+/// dotnet run -c Release --project bench/Kestrune.Benchmarks -- probe-alloc LEVEL SECONDS [paint|headless] [WARM-UP]
+/// The warm-up (game seconds played before measuring) is 5 by default; a short one looks at the level's first frames.
 /// </summary>
 public static class AllocationProbe
 {
@@ -78,14 +79,14 @@ public static class AllocationProbe
         }
     }
 
-    public static void Run(int level, float seconds, bool paint = false)
+    public static void Run(int level, float seconds, bool paint = false, float warmUp = 5f)
     {
         CPlayerPrefs.ResetForTests(new MemoryPreferenceStorage());
         Log.Quiet = true;
         TemplatePainting.Enabled = paint;
         var world = GameBoot.CreateWorld(new BootOptions(Seed: 7, Level: level, Autoplay: true));
         var runner = new HeadlessRunner(world);
-        runner.Seconds(5f);
+        if (warmUp > 0) runner.Seconds(warmUp);
         // a pause that marks where the measured part begins in a trace of the run (dotnet-trace --profile gc-verbose)
         Thread.Sleep(1500);
         using var sampler = new Sampler();

@@ -22,9 +22,17 @@ public static class Program
             Console.WriteLine(b.Describe());
             return;
         }
-        if (args.Length is 3 or 4 && args[0] == "probe-alloc")
+        if (args.Length >= 3 && args[0] == "probe-census")
         {
-            AllocationProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length == 4 && args[3] == "paint");
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            CensusProbe.Run(int.Parse(args[1], inv), args.Skip(2).Select(a => float.Parse(a, inv)).ToList());
+            return;
+        }
+        if (args.Length is >= 3 and <= 5 && args[0] == "probe-alloc")
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            AllocationProbe.Run(int.Parse(args[1], inv), float.Parse(args[2], inv), args.Length >= 4 && args[3] == "paint",
+                args.Length == 5 ? float.Parse(args[4], inv) : 5f);
             return;
         }
         if (args.Length == 4 && args[0] == "probe-hitch")

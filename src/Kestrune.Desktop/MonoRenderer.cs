@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Kestrune.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -19,6 +20,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private const int SweepEvery = 120;
 
     private readonly TextureCache<Texture2D> textures;
+    private readonly GlyphMaker glyphMaker;
     private int framesToSweep = SweepEvery;
     private readonly FontSystem regular;
     private readonly FontSystem bold;
@@ -33,6 +35,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         this.device = device;
         batch = new SpriteBatch(device);
         textures = new TextureCache<Texture2D>(new Surfaces(device));
+        glyphMaker = new GlyphMaker(device);
         // before the cache writes over atlas places already drawn from in this frame, those draws go to the card
         textures.flushDrawn = EndBatch;
         regular = LoadFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
@@ -101,18 +104,20 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
 
     public void Render(in RenderFrame frame)
     {
+        var commands = frame.Commands;
+        float ppu = frame.PixelsPerUnit;
+        Prepare(commands, ppu);
         var bg = frame.background;
         device.Clear(new Color(bg.X, bg.Y, bg.Z, 1f));
-        float ppu = frame.PixelsPerUnit;
         float halfW = frame.screenWidth * 0.5f, halfH = frame.screenHeight * 0.5f;
         var cam = frame.cameraPosition;
         open = false;
-        textures.NextFrame();
-        foreach (ref readonly var c in frame.Commands)
+        for (int i = 0; i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
             float sx = (c.position.X - cam.X) * ppu + halfW;
             float sy = halfH - (c.position.Y - cam.Y) * ppu;
-            if (c.kind == DrawKind.Sprite) DrawSprite(in c, sx, sy, ppu);
+            if (c.kind == DrawKind.Sprite) DrawSprite(in c, in placed[i], sx, sy, ppu);
             else DrawText(in c, sx, sy, ppu);
         }
         if (open) batch.End();
@@ -124,12 +129,61 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawSprite(in DrawCommand c, float sx, float sy, float ppu)
+    /// <summary>Where a picture of this frame's draw list is on the card.</summary>
+    private struct Placed
+    {
+        public Texture2D surface;
+        public int x, y;
+        public PixelBox visible;
+    }
+
+    private Placed[] placed = new Placed[512];
+
+    /// <summary>
+    /// Before anything of the frame is drawn: upload every picture of the draw list that is new or painted again, and
+    /// make every glyph its texts need. A texture written while the frame already holds draws that read it makes a
+    /// software driver finish those draws first, one write at a time (a new glyph of a growing score, a dialog's
+    /// picture, a spark in the atlas: each stopped the frame for 5 to 30 ms).
+    /// </summary>
+    private void Prepare(ReadOnlySpan<DrawCommand> commands, float ppu)
+    {
+        textures.NextFrame();
+        if (placed.Length < commands.Length) Array.Resize(ref placed, Math.Max(commands.Length, placed.Length * 2));
+        int repacks = textures.Repacks;
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < commands.Length; i++)
+            {
+                ref readonly var c = ref commands[i];
+                if (c.kind == DrawKind.Sprite)
+                {
+                    ref var p = ref placed[i];
+                    p.surface = textures.Resolve(c.sprite!.texture, out p.x, out p.y, out p.visible);
+                }
+                else if (round == 0) Font(in c, ppu).DrawText(glyphMaker, c.text!, XnaVector2.Zero, Color.White);
+            }
+            // the atlas was packed again on the way: the places found before it are others' now
+            if (textures.Repacks == repacks) break;
+            repacks = textures.Repacks;
+        }
+    }
+
+    /// <summary>Makes a text's glyphs by laying it out, and draws nothing.</summary>
+    private sealed class GlyphMaker(GraphicsDevice device) : IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, XnaVector2 pos, Rectangle? src, Color color, float rotation, XnaVector2 scale, float depth) { }
+    }
+
+    private DynamicSpriteFont Font(in DrawCommand c, float ppu) =>
+        (c.bold ? bold : regular).GetFont(Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400));
+
+    private void DrawSprite(in DrawCommand c, in Placed at, float sx, float sy, float ppu)
     {
         var sprite = c.sprite!;
-        var tex = textures.Resolve(sprite.texture, out int atlasX, out int atlasY, out var visible);
         // only the part that draws anything (see DrawnPart)
-        if (!DrawnPart.Of(sprite, c.fillMethod, c.fill, c.flipX, c.flipY, visible, out var part)) return;
+        if (!DrawnPart.Of(sprite, c.fillMethod, c.fill, c.flipX, c.flipY, at.visible, out var part)) return;
         var scale = new XnaVector2(c.size.X * ppu / sprite.width, c.size.Y * ppu / sprite.height);
         // a fully covered picture drawn at full strength needs no blending (the board's backdrop)
         var blend = c.additive ? Blend.Additive
@@ -138,7 +192,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         var effects = SpriteEffects.None;
         if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
         if (c.flipY) effects |= SpriteEffects.FlipVertically;
-        batch.Draw(tex, new XnaVector2(sx, sy), new Rectangle(atlasX + part.x, atlasY + part.y, part.width, part.height), Premul(c.color),
+        batch.Draw(at.surface, new XnaVector2(sx, sy), new Rectangle(at.x + part.x, at.y + part.y, part.width, part.height), Premul(c.color),
             -c.rotation * MathX.Deg2Rad, new XnaVector2(part.originX, part.originY), scale, effects, 0f);
     }
 
@@ -157,7 +211,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private void DrawText(in DrawCommand c, float sx, float sy, float ppu)
     {
         int px = Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400);
-        var font = (c.bold ? bold : regular).GetFont(px);
+        var font = Font(in c, ppu);
         Begin(Blend.Alpha);
         var text = c.text!;
         // labels rarely change: split a many-line text once, draw a one-line text as it is

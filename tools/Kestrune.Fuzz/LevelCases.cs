@@ -70,8 +70,20 @@ public static class LevelCases
         (1, Gen.Char.Array[0, 40]))
         .Select(c => new string(c));
 
+    /// <summary>One cannon mark: any kind word, place and bar numbers, or a bar whose posts lie on it.</summary>
+    public static readonly Gen<JsonNode?> Mark = Gen.Frequency(
+        (2, Gen.Select(Gen.OneOf("Round", "Hold", "Bar", "Square"), Point, Number, Number, Number,
+            (k, p, w, l, r) => (JsonNode?)new JsonObject { ["kind"] = k, ["position"] = p, ["width"] = w, ["leftPost"] = l, ["rightPost"] = r })),
+        (2, Gen.Select(Gen.OneOf("Round", "Hold"), Point, (k, p) => (JsonNode?)new JsonObject { ["kind"] = k, ["position"] = p })),
+        (1, Gen.Select(Gen.Double[-5, 5], Gen.Double[-2.2, 2.3], Gen.Double[1, 6],
+            (x, y, w) => (JsonNode?)new JsonObject
+            {
+                ["kind"] = "Bar", ["position"] = new JsonArray(Math.Round(x, 2), Math.Round(y, 2)), ["width"] = Math.Round(w, 2),
+                ["leftPost"] = Math.Round(x - w / 3, 2), ["rightPost"] = Math.Round(x + w / 3, 2),
+            })));
+
     /// <summary>Most edits keep a value inside its range (anywhere in it, edges included); the rest try everything else.</summary>
-    private static readonly Gen<int> Op = Gen.Frequency((12, Gen.Const(12)), (1, Gen.Int[0, 11]));
+    private static readonly Gen<int> Op = Gen.Frequency((12, Gen.Const(12)), (1, Gen.Int[0, 11]), (1, Gen.Const(13)));
 
     public static readonly Gen<Edit> Edit = Op.SelectMany(op => Gen.Int[0, int.MaxValue].SelectMany(pick => op switch
     {
@@ -84,6 +96,7 @@ public static class LevelCases
         8 => Gen.Frequency((3, Point), (2, PointList)).Select(v => new Edit(op, pick, v, "")),
         9 => Gen.Int[0, 600].Select(n => new Edit(op, pick, JsonValue.Create(n), "")),
         10 => Gen.String[0, 12].Select(t => new Edit(op, pick, null, t)),
+        13 => Mark.Array[0, 10].Select(a => new Edit(op, pick, new JsonArray(a), "")),
         _ => Gen.Int[1, 3].Select(n => new Edit(op, pick, JsonValue.Create(n), "")),
     }));
 
@@ -200,6 +213,9 @@ public static class LevelCases
                 break;
             case 12:
                 InRange(doc, e.Pick, NumberIn(e.Value) ?? 0.5);
+                break;
+            case 13:
+                doc["cannonMarks"] = e.Value?.DeepClone();
                 break;
             default:
                 doc["numPaths"] = e.Value?.DeepClone();

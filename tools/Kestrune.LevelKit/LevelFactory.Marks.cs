@@ -9,7 +9,7 @@ namespace Kestrune.LevelKit;
 public static partial class LevelFactory
 {
     /// <summary>Grid step of the search, so that every place found is written exactly.</summary>
-    private const float MarkStep = 0.05f;
+    private const float MarkStep = 0.1f;
     /// <summary>Shortest travel between a found bar's posts.</summary>
     private const float ShortestBar = 2.4f;
     /// <summary>A found bar reaches this far past each post (the cannon's base rides over the ends).</summary>
@@ -22,13 +22,14 @@ public static partial class LevelFactory
             throw new InvalidOperationException("Cannon marks need a turning cannon; this shape slides the cannon along a rail.");
         if (plan.at != null) return plan.at.Select(Spot).ToList();
         var tracks = layout.Paths.Select(p => Geometry.Sample(p, 0.1f)).ToList();
+        var room = new Room(tracks);
         var marks = new List<CannonMark>();
-        if (plan.bar) marks.Add(FindBar(tracks, layout.Cannon, pieces, marks)
+        if (plan.bar) marks.Add(FindBar(room, tracks, layout.Cannon, pieces, marks)
                                ?? throw new InvalidOperationException("The shape leaves no room for a bar clear of the tracks."));
         for (int i = 0; i < plan.hold + plan.round; i++)
         {
             var kind = i < plan.hold ? CannonMarkKind.Hold : CannonMarkKind.Round;
-            marks.Add(FindMark(kind, tracks, layout.Cannon, pieces, marks)
+            marks.Add(FindMark(kind, room, tracks, layout.Cannon, pieces, marks)
                       ?? throw new InvalidOperationException($"The shape leaves no room for {plan.hold + plan.round} marks clear of the tracks (found {i})."));
         }
         return marks;
@@ -50,18 +51,19 @@ public static partial class LevelFactory
     /// A round or hold mark on the free place that gives the cannon the most new ground: as far from the cannon and
     /// the other marks as can be (up to a point), lower places first among equals.
     /// </summary>
-    private static CannonMark? FindMark(CannonMarkKind kind, List<List<TrackPoint>> tracks, Vector3 cannon, IReadOnlyList<BoardPiece> pieces, List<CannonMark> others)
+    private static CannonMark? FindMark(CannonMarkKind kind, Room free, List<List<TrackPoint>> tracks, Vector3 cannon, IReadOnlyList<BoardPiece> pieces, List<CannonMark> others)
     {
         CannonMark? best = null;
         float bestScore = float.MinValue;
         foreach (var p in Grid(Board.MarkMaxX, Board.MarkMinY, Board.MarkMaxY))
         {
+            if (free.Clearance(p) < Board.CannonClearance) continue;
             var m = new CannonMark { kind = kind, position = p };
             if (!Sound(m, tracks, cannon, pieces, others)) continue;
             float near = MathF.Min(Vector3.Distance(p, Flat(cannon)), 5f);
             foreach (var o in others) near = MathF.Min(near, Vector3.Distance(p, Flat(o.position)));
             // a little room around it beyond what the rules ask, so the mark does not hug a track
-            float room = MathF.Min(tracks.Min(t => Geometry.Clearance(t, p)) - Board.CannonClearance, 0.5f);
+            float room = MathF.Min(free.Clearance(p) - Board.CannonClearance, 0.5f);
             float score = near + room - 0.05f * (p.Y - Board.MarkMinY);
             if (score > bestScore + 1e-4f)
             {
@@ -73,7 +75,7 @@ public static partial class LevelFactory
     }
 
     /// <summary>A bar as low as it can lie with a long travel clear of everything; shots from it go up into the tracks.</summary>
-    private static CannonMark? FindBar(List<List<TrackPoint>> tracks, Vector3 cannon, IReadOnlyList<BoardPiece> pieces, List<CannonMark> others)
+    private static CannonMark? FindBar(Room free, List<List<TrackPoint>> tracks, Vector3 cannon, IReadOnlyList<BoardPiece> pieces, List<CannonMark> others)
     {
         CannonMark? best = null;
         float bestScore = float.MinValue;
@@ -86,8 +88,8 @@ public static partial class LevelFactory
             float lastFree = 0f;
             foreach (var p in Grid(Board.MarkMaxX, row, row))
             {
-                bool free = Sound(new CannonMark { position = p }, tracks, cannon, pieces, others);
-                if (free)
+                bool open = free.Clearance(p) >= Board.CannonClearance && Sound(new CannonMark { position = p }, tracks, cannon, pieces, others);
+                if (open)
                 {
                     runStart ??= p.X;
                     lastFree = p.X;
@@ -117,6 +119,27 @@ public static partial class LevelFactory
             }
         }
         return best;
+    }
+
+    /// <summary>How far each place of the search grid lies from the nearest track, measured once a level.</summary>
+    private sealed class Room
+    {
+        private readonly List<List<TrackPoint>> tracks;
+        private readonly Dictionary<(int, int), float> seen = new();
+
+        public Room(List<List<TrackPoint>> tracks) => this.tracks = tracks;
+
+        public float Clearance(Vector3 p)
+        {
+            var key = ((int)MathF.Round(p.X / MarkStep), (int)MathF.Round(p.Y / MarkStep));
+            if (!seen.TryGetValue(key, out float d))
+            {
+                d = float.MaxValue;
+                foreach (var t in tracks) d = MathF.Min(d, Geometry.Clearance(t, p));
+                seen[key] = d;
+            }
+            return d;
+        }
     }
 
     private static IEnumerable<Vector3> Grid(float maxX, float minY, float maxY)

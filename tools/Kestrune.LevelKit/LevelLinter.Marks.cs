@@ -43,6 +43,8 @@ public static partial class LevelLinter
         Many(level.boss10, "PositionA10/B10/C10", new[] { level.PositionA10, level.PositionB10, level.PositionC10 });
         Many(level.newBoss != null, "worldMovingPoints", level.worldMovingPoints.Select(p => new Vector3(p, 0f)).ToList());
         Many(level.newBlockChar != null, "_worldMovingPoints", level._worldMovingPoints.Select(p => new Vector3(p, 0f)).ToList());
+        if (level.templateNames.TryGetValue(nameof(Attacks.paths), out var pathSet))
+            foreach (var p in Kestrune.Content.StageTemplates.PiecePlaces(pathSet)) list.Add(new($"the path set's piece (paths {pathSet})", p));
         return list;
     }
 

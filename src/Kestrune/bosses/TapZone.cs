@@ -85,6 +85,25 @@ public abstract class TapZone : Component
         return null;
     }
 
+    /// <summary>
+    /// The live zone of a world that comes after the one at <paramref name="cannon"/> (in the order they were put up,
+    /// round again after the last), or the first when the cannon stands on none; none when the world has no zones.
+    /// </summary>
+    public static TapZone? NextAfter(World world, Vector3 cannon)
+    {
+        TapZone? first = null;
+        bool passed = false;
+        var at = new Vector2(cannon.X, cannon.Y);
+        foreach (var z in live)
+        {
+            if (z.gameObject.world != world || !z.isActiveAndEnabled) continue;
+            first ??= z;
+            if (passed) return z;
+            if (z.Contains(at)) passed = true;
+        }
+        return first;
+    }
+
     /// <summary>A press on the zone and its release at once, as a quick tap does.</summary>
     public void Tap()
     {

@@ -9,10 +9,19 @@ public static class Effects
     /// <summary>How long an effect stays when nothing else says.</summary>
     public const float DefaultLifetime = 3f;
 
-    /// <summary>An effect at a point, unrotated; none when the template is missing.</summary>
+    /// <summary>
+    /// An effect at a point, unrotated; none when the template is missing. An effect whose template is reusable
+    /// ends itself and is kept for the next one (a copy that ended is taken again instead of a new one being made).
+    /// </summary>
     public static GameObject? Spawn(Prefab? template, Vector3 position, float lifetime)
     {
         if (template == null) return null;
+        if (template.Reusable) return World.Current.InstantiateReusing(template, position);
+        return Made(template, position, lifetime);
+    }
+
+    private static GameObject Made(Prefab template, Vector3 position, float lifetime)
+    {
         var fx = GameObject.Instantiate(template, position, Quaternion.Identity);
         if (lifetime > 0f) GameObject.Destroy(fx, lifetime);
         return fx;
@@ -31,8 +40,9 @@ public static class Effects
     /// <summary>An effect that keeps its offset from a moving ball.</summary>
     public static GameObject? SpawnFollowing(Prefab? template, Transform target, Vector3 offset, float lifetime)
     {
-        var fx = Spawn(template, target.position + offset, lifetime);
-        if (fx == null) return null;
+        // never a kept copy: this one gets a component of its own
+        if (template == null) return null;
+        var fx = Made(template, target.position + offset, lifetime);
         var follow = fx.AddComponent<FollowOffset>();
         follow.target = target;
         follow.offset = offset;

@@ -142,7 +142,7 @@ public static class PlayTemplates
         return go;
     });
 
-    /// <summary>A burst of sparks: the effect template behind explosions, hits and flashes.</summary>
+    /// <summary>A burst of sparks: the effect template behind explosions, hits and flashes. A burst ends itself, so its copies are kept and used again.</summary>
     internal static Prefab BurstOf(string name, Vector4 color, int count, float lifetime, float speed = 2.6f, float size = 0.22f, float flash = 0.9f) => new(name, w =>
     {
         var go = w.CreateObject(name);
@@ -156,5 +156,5 @@ public static class PlayTemplates
         b.size = size;
         b.flashSize = flash;
         return go;
-    });
+    }) { Reusable = true };
 }

@@ -23,6 +23,18 @@ public static class StageTemplates
         LevelTemplates.Register(Marks, TemplateRole.PathSet, level => With(level, Marks, BuildMarks));
     }
 
+    /// <summary>
+    /// Where the pieces a path set brings stand or pass (the raft's run, the figure's round, the blinking block), for
+    /// the level linter: nothing else may be put in their way.
+    /// </summary>
+    public static IReadOnlyList<Vector3> PiecePlaces(string pathSet) => pathSet switch
+    {
+        Raft => new[] { new Vector3(-2.2f, 0.75f, 0f), new Vector3(-1.1f, 0.75f, 0f), new Vector3(0f, 0.75f, 0f), new Vector3(1.1f, 0.75f, 0f),
+            new Vector3(2.2f, 0.75f, 0f), new Vector3(-3.6f, -0.9f, 0f), new Vector3(-1.6f, -0.6f, 0f), new Vector3(-2.8f, 0f, 0f) },
+        Blink => new[] { new Vector3(0.8f, 0.7f, 0f) },
+        _ => Array.Empty<Vector3>(),
+    };
+
     private static Prefab With(Attacks level, string name, Action<World, Transform> pieces)
     {
         var paths = LevelTemplates.PathSetTemplate(level);

@@ -22,6 +22,8 @@ public sealed partial class GameObject
     internal bool markedForDestroy;
     internal bool destroyed;
     internal bool survivesLoad;
+    /// <summary>The reusable template this object is a copy of (kept for reuse when it is released), or null.</summary>
+    internal Prefab? madeFrom;
 
     public GameObject(string name = "GameObject") : this(World.Current, name) { }
 

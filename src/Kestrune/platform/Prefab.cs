@@ -10,6 +10,12 @@ public sealed class Prefab
 
     public string name { get; }
 
+    /// <summary>
+    /// Its copies end themselves with <see cref="World.Release"/> (a short effect): an ended copy is kept and taken
+    /// again by <see cref="World.InstantiateReusing"/> instead of a new one being made.
+    /// </summary>
+    public bool Reusable { get; init; }
+
     public Prefab(string name, Func<World, GameObject> build)
     {
         this.name = name;

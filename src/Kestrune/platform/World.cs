@@ -342,6 +342,7 @@ public sealed partial class World
             if (obj.transform.parent == null && !obj.survivesLoad && !obj.IsDestroyed) MarkDestroy(obj);
         }
         delayedDestroy.RemoveAll(static d => d.obj.markedForDestroy);
+        ForgetPools();
         FlushDestroyed();
     }
 

@@ -79,7 +79,9 @@ public sealed class AimGuide : Component
         if (dialogs != null && dialogs.gameObject.world == world && dialogs.IsDialogShowing()) return false;
         if (shooter.aimingByKeys) return true;
         var input = world.Input;
-        return input.pointerInside && !input.pointerOverUI;
+        if (!input.pointerInside || input.pointerOverUI) return false;
+        // over a cannon mark a click moves the cannon, it fires nothing: no line of fire
+        return !Kestrune.Bosses.TapZone.AnyContains(world, UIRaycast.PointerWorld(world));
     }
 
     /// <summary>

@@ -53,6 +53,8 @@ public partial class BallShooter
             lastPointer = input.pointerPosition;
         }
         if (!IsAimable()) return;
+        // Tab or the pad's Y: the cannon goes to the next mark of the board, as a click on it would
+        if ((input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.GamepadY)) && TapZone.NextAfter(world, mount.position) is { } mark) mark.Tap();
         if (pointerMoved && !aimingByKeys) TurnToPointer();
         float turn = (input.GetKey(Key.Left) || input.GetKey(Key.GamepadLeft) ? 1f : 0f) - (input.GetKey(Key.Right) || input.GetKey(Key.GamepadRight) ? 1f : 0f);
         var stick = input.stick;

@@ -129,6 +129,47 @@ public class CannonMarkLevelTests
     }
 
     [Fact]
+    public void Tab_moves_the_cannon_to_the_next_mark_and_round_again_to_its_own_place()
+    {
+        int level = Enumerable.Range(41, 160).First(n => LevelLoader.Exists(n) && LevelLoader.Load(n).cannonMarks.Count >= 2);
+        InLevel(level, (world, runner, input, record) =>
+        {
+            runner.Seconds(1f);
+            var shooter = BallShooter.instance;
+            var visited = new List<Vector2>();
+            for (int i = 0; i <= record.cannonMarks.Count; i++)
+            {
+                input.StrikeKey(Key.Tab);
+                runner.Frames(2);
+                visited.Add(new Vector2(shooter.mount.position.X, shooter.mount.position.Y));
+            }
+            var expected = record.cannonMarks.Select(m => new Vector2(m.position.X, m.position.Y))
+                .Append(new Vector2(record.cannonPosition.X, record.cannonPosition.Y)).ToList();
+            Assert.Equal(expected, visited);
+            Assert.Equal(record.cannonMarks.Count + 1, PlayStats.Current.cannonMoves);
+        });
+    }
+
+    [Fact]
+    public void The_aim_guide_shows_no_line_of_fire_while_the_pointer_rests_on_a_mark()
+    {
+        int level = Enumerable.Range(41, 160).First(n => LevelLoader.Exists(n) && LevelLoader.Load(n).cannonMarks.Count > 0);
+        InLevel(level, (world, runner, input, record) =>
+        {
+            // past the first chapter the guide shows only for a player who asks for it
+            Kestrune.UI.Settings.GameSettings.AimGuide = Kestrune.UI.Settings.AimGuideMode.Always;
+            runner.Seconds(1f);
+            var guide = world.FindObjectOfType<AimGuide>()!;
+            input.MovePointer(Screen(new Vector3(record.cannonPosition.X, 1.5f, 0f)));
+            runner.Frames(2);
+            Assert.True(guide.length > 0f);
+            input.MovePointer(Screen(record.cannonMarks[0].position));
+            runner.Frames(2);
+            Assert.Equal(0f, guide.length);
+        });
+    }
+
+    [Fact]
     public void A_level_without_marks_gets_none_not_even_at_the_cannon()
     {
         InLevel(9, (world, _, _, record) =>

@@ -52,6 +52,48 @@ public class BoardPictureTests
 
     [Theory]
     [InlineData(0f, true)]
+    [InlineData(1f, false)] // a backdrop moved off the board's centre is a designed picture: nothing is added round it
+    public void Around_the_board_the_landscape_goes_on_mirrored_and_darker(float backdropX, bool surrounded)
+    {
+        var world = new World(1);
+        _ = new HeadlessRunner(world);
+        var quad = world.CreateObject("Backdrop");
+        quad.tag = SphereController.TAG_QUAD;
+        var backdrop = quad.AddComponent<SpriteRenderer>();
+        backdrop.sprite = Sprites.Backdrop(Backdrops.Themes[0]);
+        var board = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
+        backdrop.size = board;
+        quad.transform.position = new Vector3(backdropX, 0f, 5f);
+        var decor = world.CreateObject("PathDecor");
+
+        PathDecor.SurroundBoard(decor.transform);
+        var copies = new List<SpriteRenderer>();
+        world.FindObjectsOfType(copies);
+        copies.Remove(backdrop);
+        if (!surrounded)
+        {
+            Assert.Empty(copies);
+            return;
+        }
+        Assert.Equal(8, copies.Count);
+        foreach (var c in copies)
+        {
+            var at = c.transform.position;
+            int dx = (int)MathF.Round(at.X / board.X), dy = (int)MathF.Round(at.Y / board.Y);
+            // a neighbour of the board, edge to edge with it, behind it, mirrored across the edge it meets
+            Assert.Equal(new Vector2(dx * board.X, dy * board.Y), new Vector2(at.X, at.Y));
+            Assert.True(at.Z > quad.transform.position.Z);
+            Assert.Same(backdrop.sprite, c.sprite);
+            Assert.Equal(board, c.size);
+            Assert.Equal((dx != 0, dy != 0), (c.flipX, c.flipY));
+            Assert.True(c.color.X < 1f && c.color.W == 1f);
+        }
+        // all eight neighbours, each once: the board and they tile a frame three boards wide and high
+        Assert.Equal(9, copies.Select(c => (c.transform.position.X, c.transform.position.Y)).Append((0f, 0f)).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
     [InlineData(1f, false)] // a backdrop moved off the board's centre keeps its own picture
     public void The_grooves_take_the_backdrop_in_and_its_own_picture_goes_quiet(float backdropX, bool merged)
     {

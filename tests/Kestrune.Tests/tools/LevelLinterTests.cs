@@ -81,7 +81,7 @@ public class LevelLinterTests
     private static readonly string WithMarks = Sound.Replace("\"score\": 2000", "\"score\": 2000, \"cannonMarks\": ["
         + "{\"kind\": \"Round\", \"position\": [-2.2, -1.6]}, "
         + "{\"kind\": \"Bar\", \"position\": [1.95, -2.1], \"width\": 2.2, \"leftPost\": 1.2, \"rightPost\": 2.7}, "
-        + "{\"kind\": \"Hold\", \"position\": [-4.5, 0.0]}]", StringComparison.Ordinal);
+        + "{\"kind\": \"Hold\", \"position\": [-4.3, -0.3]}]", StringComparison.Ordinal);
 
     [Fact]
     public void Marks_clear_of_everything_are_sound()
@@ -101,7 +101,8 @@ public class LevelLinterTests
         { LintFault.MarkMisplaced, "[-2.2, -1.6]", "[-3.3, -1.9]", "cannonMarks[0].position", "from the gem place GemPosition[0]" },
         { LintFault.MarkMisplaced, "\"score\": 2000", "\"score\": 2000, \"boss3\": true, \"boss3_Position\": [-2.2, -0.9]", "cannonMarks[0].position", "from the boss station boss3_Position" },
         { LintFault.MarkMisplaced, "\"score\": 2000", "\"score\": 2000, \"flowerTurret\": {\"position\": [-2.2, -0.6], \"drifting\": true}", "cannonMarks[0].position", "from the flower turret" },
-        { LintFault.MarkMisplaced, "[-4.5, 0.0]", "[-1.3, -2.1]", "cannonMarks[2].position", "from the mark (-2.20, -1.60)" },
+        { LintFault.MarkMisplaced, "[-4.3, -0.3]", "[-1.3, -2.1]", "cannonMarks[2].position", "from the mark (-2.20, -1.60)" },
+        { LintFault.MarkMisplaced, "\"paths\": \"PathSet\"", "\"paths\": \"PathSet_Raft\"", "cannonMarks[2].position", "from the path set's piece (paths PathSet_Raft)" },
         // the bar: past the board's edge, under the footer, along a track; its posts out of order
         { LintFault.MarkMisplaced, "\"width\": 2.2", "\"width\": 12", "cannonMarks[1].width", "reaches past the board's edge" },
         { LintFault.MarkMisplaced, "[1.95, -2.1]", "[1.95, -2.4]", "cannonMarks[1].position", "under the strips" },

@@ -95,6 +95,90 @@ public class LevelMakerTests
         Assert.All(campaign.shapeTune, kv => Assert.True(kv.Value.speed <= 0 && kv.Value.balls <= 1 && kv.Value.waves <= 1, $"shape {kv.Key} is tuned harder"));
     }
 
+    [Theory]
+    [InlineData(2, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 0, true)]
+    public void Marks_asked_for_are_found_by_the_linters_rules_or_refused_for_want_of_room(int round, int hold, bool bar)
+    {
+        var c = EveryShape("hidden");
+        int count = Shapes.All.Count * 4, made = 0;
+        var faults = new List<string>();
+        for (int level = 1; level <= count; level++)
+        {
+            var entry = new LevelPlan { levels = level.ToString(System.Globalization.CultureInfo.InvariantCulture), marks = new MarkPlan { round = round, hold = hold, bar = bar } };
+            c.levels.Add(entry);
+            try
+            {
+                string text = LevelFactory.Make(c, level);
+                var marks = LevelLoader.Parse(text, LevelFactory.NameOf(level)).cannonMarks;
+                Assert.Equal(round, marks.Count(m => m.kind == CannonMarkKind.Round));
+                Assert.Equal(hold, marks.Count(m => m.kind == CannonMarkKind.Hold));
+                Assert.Equal(bar ? 1 : 0, marks.Count(m => m.kind == CannonMarkKind.Bar));
+                faults.AddRange(LevelLinter.LintText(text, LevelFactory.NameOf(level)).Select(f => f.ToString()));
+                made++;
+            }
+            catch (InvalidOperationException ex)
+            {
+                Assert.Matches("leaves no room|need a turning cannon", ex.Message);
+            }
+            c.levels.Remove(entry);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // room is found on a good share of the shapes (bars need a long free row)
+        Assert.True(made >= count / (bar ? 4 : 2), $"marks found on only {made} of {count} levels");
+    }
+
+    [Fact]
+    public void Marks_at_given_spots_are_written_as_given()
+    {
+        var c = EveryShape();
+        // level 3 of this campaign turns its cannon (a "loop" with the cannon in the middle, say): whatever it is, the spots stand
+        int level = Enumerable.Range(1, Shapes.All.Count * 4).First(n =>
+            LevelLoader.Parse(LevelFactory.Make(c, n), "x.json").shooterType == Kestrune.Play.BallShooter.Type.Rotate);
+        c.levels.Add(new LevelPlan
+        {
+            levels = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            marks = new MarkPlan
+            {
+                at = new()
+                {
+                    new MarkSpot { kind = "Hold", position = new[] { -5.1f, -2.1f } },
+                    new MarkSpot { kind = "Bar", position = new[] { 2f, -2.2f }, width = 3f, leftPost = 1f, rightPost = 3f },
+                },
+            },
+        });
+        var marks = LevelLoader.Parse(LevelFactory.Make(c, level), "x.json").cannonMarks;
+        Assert.Equal(2, marks.Count);
+        Assert.Equal(CannonMarkKind.Hold, marks[0].kind);
+        Assert.Equal(new System.Numerics.Vector3(-5.1f, -2.1f, 0f), marks[0].position);
+        Assert.Equal((CannonMarkKind.Bar, 3f, 1f, 3f), (marks[1].kind, marks[1].width, marks[1].leftPost, marks[1].rightPost));
+    }
+
+    [Theory]
+    [InlineData("""{"levels": "3", "marks": {"round": 1, "at": [{"kind": "Round", "position": [1, 1]}]}}""", "choose one")]
+    [InlineData("""{"levels": "3", "marks": {}}""", "ask for no marks")]
+    [InlineData("""{"levels": "3", "marks": {"at": [{"kind": "Square", "position": [1, 1]}]}}""", "'Square'")]
+    [InlineData("""{"levels": "3", "marks": {"at": [{"kind": "Round", "position": [1]}]}}""", "Round, Hold or Bar at [x, y]")]
+    public void A_marks_entry_that_cannot_be_made_is_refused_with_its_place(string entry, string words)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrune-maker-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "campaign.json");
+            File.WriteAllText(file, """{"chapters": [{"chapter": 1, "levels": "1-20", "backdrop": "Backdrop_Moss", "shapes": ["loop"]}], "levels": [""" + entry + "]}");
+            var ex = Assert.Throws<InvalidDataException>(() => Campaign.Load(file));
+            Assert.Contains("levels 3", ex.Message, StringComparison.Ordinal);
+            Assert.Contains(words, ex.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void An_unknown_shape_or_special_in_the_description_is_refused_with_its_place()
     {

@@ -35,6 +35,7 @@ public static class SettingsDialogTemplate
         ("Aim", "mouse · ← → arrow keys · left stick or d-pad"),
         ("Fire", "hold the left button · Enter · pad A or right trigger"),
         ("Swap the two balls", "right click · Space · click the cannon · pad X"),
+        ("Move the cannon", "click a mark · Tab or pad Y: the next mark"),
         ("Pause, back, close", "Escape · pad Start (B closes a dialog)"),
         ("Boosters", "the buttons along the bottom"),
         ("Scroll the map", "mouse wheel · drag · ↑ ↓"),
@@ -146,10 +147,12 @@ public static class SettingsDialogTemplate
         var d = DialogTemplates.BuildOk(world, "ControlsDialog", "Controls", "", "OK", panel);
         if (d.message != null) d.message.SetActive(false);
         float top = panel.Y * 0.5f - DialogLayout.HeaderHeight - 0.38f;
+        // the rows share the room above the OK button
+        float step = MathF.Min(0.45f, 4.5f / ControlList.Length);
         for (int i = 0; i < ControlList.Length; i++)
         {
             var (action, keys) = ControlList[i];
-            float y = top - i * 0.45f;
+            float y = top - i * step;
             LevelEndTemplates.Label(d.transform, $"Action{i}", action, 0.27f, true, LevelEndTemplates.Gold, new Vector2(-panel.X * 0.5f + 0.45f, y), 2.8f, TextAlign.Left);
             LevelEndTemplates.Label(d.transform, $"Keys{i}", keys, 0.26f, false, UiArt.MessageColor, new Vector2(-panel.X * 0.5f + 3.35f, y), 5.5f, TextAlign.Left);
         }

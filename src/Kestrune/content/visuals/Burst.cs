@@ -31,6 +31,8 @@ public sealed class Burst : Component
 
     protected internal override void Start()
     {
+        // a kept copy starts again from here
+        age = 0f;
         var pool = BurstParticles.Of(world);
         set = pool.TakeSet(count);
         parts = set.parts;
@@ -93,8 +95,8 @@ public sealed class Burst : Component
         parts = Array.Empty<Transform>();
         renderers = Array.Empty<SpriteRenderer>();
         velocity = Array.Empty<Vector2>();
-        count = 0;
-        Destroy(gameObject);
+        // a copy of a reusable template is kept (switched off) for the next burst, any other goes
+        world.Release(gameObject);
     }
 }
 

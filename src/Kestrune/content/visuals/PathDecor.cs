@@ -51,8 +51,48 @@ public sealed class PathDecor : Component
         if (lists.Count == 0) return;
 
         // a run no one watches goes without the grooves' picture (the holes stay: they are cheap)
-        if (TemplatePainting.Enabled) PaintGrooves(lists);
+        if (TemplatePainting.Enabled)
+        {
+            SurroundBoard(transform);
+            PaintGrooves(lists);
+        }
         BuildHoles(lists);
+    }
+
+    /// <summary>How much darker the land around the board is than the board itself.</summary>
+    public static readonly Vector4 SurroundTint = new(0.5f, 0.5f, 0.56f, 1f);
+
+    /// <summary>
+    /// Windows wider than 16:9 show more than the board at its sides, and 4:3 ones above and below it. Instead of
+    /// bare bands, the level's landscape goes on there, mirrored at the board's edges (so it meets them without a
+    /// seam) and darkened (so the board stands out as the place where play happens). Only for a plain full-board
+    /// backdrop; the copies share its picture, so they cost no painting and draw with it.
+    /// </summary>
+    internal static void SurroundBoard(Transform parent)
+    {
+        var world = parent.gameObject.world;
+        var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
+        if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled) return;
+        var t = backdrop.transform;
+        var board = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
+        bool plain = backdrop.size == board && t.lossyScale == Vector3.One && t.eulerZ == 0f
+            && MathF.Abs(t.position.X) < 1e-4f && MathF.Abs(t.position.Y) < 1e-4f
+            && backdrop.color == Vector4.One && !backdrop.additive && !backdrop.flipX && !backdrop.flipY;
+        if (!plain) return;
+        var root = world.CreateObject("Surround", parent);
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dy == 0) continue;
+                var go = world.CreateObject($"Surround{dx + 1}{dy + 1}", root.transform);
+                go.transform.position = new Vector3(dx * board.X, dy * board.Y, t.position.Z + 1f);
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sprite = backdrop.sprite;
+                sr.size = board;
+                sr.flipX = dx != 0;
+                sr.flipY = dy != 0;
+                sr.color = SurroundTint;
+            }
     }
 
     private void PaintGrooves(List<IReadOnlyList<Vector3>> lists)

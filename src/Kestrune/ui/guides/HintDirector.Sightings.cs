@@ -38,7 +38,7 @@ public sealed partial class HintDirector
         Guide.Type.ItemRainBomb => "Hit this item for a rain of bombs.",
         Guide.Type.StarGem => "Hit the star gem for a ruby!",
         Guide.Type.FlowerTurret => "The flower turret fires at the chains for you.",
-        Guide.Type.CannonMarks => "Click a ring to move the cannon there.\nOn the striped bar it slides and fires straight up.",
+        Guide.Type.CannonMarks => "Click a ring (or press Tab) to move the cannon there.\nOn the striped bar it slides and fires straight up.",
         Guide.Type.Boss1 => "A ball-thrower! It throws balls into the chains:\nclear them before they grow.",
         Guide.Type.Boss3 => "This turret shields chain balls: an explosion\nnext to a shielded ball breaks its shield.",
         Guide.Type.Boss4 => "The fire giant: only balls you fire hurt it.\nHit it until its hearts are gone!",

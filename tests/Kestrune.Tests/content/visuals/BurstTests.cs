@@ -94,4 +94,33 @@ public class BurstTests
         run.Seconds(1f);
         Assert.True(next.IsDestroyed);
     }
+
+    [Fact]
+    public void An_explosion_that_ended_is_played_again_by_the_next_one_from_the_same_object_with_all_its_sparks()
+    {
+        var (world, run) = NewWorld();
+        var template = PlayTemplates.BurstOf("Explosion", new Vector4(1f, 0.5f, 0.2f, 1f), 12, 0.5f);
+        var first = Kestrune.Chain.Effects.Spawn(template, new Vector3(1f, 2f, 0f), Kestrune.Chain.Effects.DefaultLifetime)!;
+        run.Frame();
+        Assert.Equal(13, Particles(first).Count);
+        run.Seconds(0.6f);
+        // ended: switched off and kept, its sparks back in their pool
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.activeInHierarchy);
+        Assert.Empty(first.transform.Children);
+
+        var second = Kestrune.Chain.Effects.Spawn(template, new Vector3(-2f, 0.5f, 0f), Kestrune.Chain.Effects.DefaultLifetime)!;
+        Assert.Same(first, second);
+        run.Frame();
+        var parts = Particles(second);
+        Assert.Equal(13, parts.Count);
+        // a fresh burst at its new place: near it, in full colour
+        Assert.All(parts, p => Assert.InRange((p.transform.position - new Vector3(-2f, 0.5f, 0f)).Length(), 0f, 0.08f));
+        Assert.All(parts.Take(12), p => Assert.InRange(p.color.W, 0.98f, 1f));
+        run.Seconds(0.6f);
+        Assert.False(second.activeInHierarchy);
+        // the effect lifetime given is no removal of a kept copy: it stays until the next explosion
+        run.Seconds(3f);
+        Assert.False(second.IsDestroyed);
+    }
 }
