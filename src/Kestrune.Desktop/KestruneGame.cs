@@ -40,9 +40,12 @@ internal sealed class KestruneGame : Game
     /// <summary>Frame timings, kept when <c>--stats</c> asks for them.</summary>
     public FrameStats? Stats { get; }
 
-    public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null)
+    /// <param name="storeOpening">The preference store being opened (its settings are read once it is open).</param>
+    public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null, Task? storeOpening = null)
     {
         this.options = options;
+        // what opening the store threw is thrown here
+        storeOpening?.GetAwaiter().GetResult();
         // a screenshot or a test run opens exactly as asked and leaves the player's window settings alone
         remembersWindow = options.ScreenshotPath == null;
         (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
@@ -149,6 +152,7 @@ internal sealed class KestruneGame : Game
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
         SyncScreenSize();
+        Log.Info($"window {input.WindowWidth} x {input.WindowHeight}");
     }
 
     private void SyncScreenSize()

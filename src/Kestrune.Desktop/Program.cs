@@ -55,12 +55,13 @@ public static class Program
             options.Level = 1;
             options.Scene = null;
         }
-        // the window's size and place are settings: the store is open before the window (the bench board keeps them in memory)
-        if (!options.BenchBoard) Boot.OpenStore();
+        // the window's size and place are settings: the store opens on a worker while the window library starts,
+        // and the window waits for it before it reads them (the bench board keeps them in memory)
+        var storeOpening = options.BenchBoard ? Task.CompletedTask : Task.Run(Boot.OpenStore);
         using var signals = ShutdownSignals.Listen();
         try
         {
-            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals);
+            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals, storeOpening);
             game.Run();
             if (game.Stats != null) Console.WriteLine(game.Stats.Report());
             return game.ExitCode;

@@ -53,7 +53,9 @@ public abstract class TapZone : Component
     protected internal override void Update()
     {
         var input = world.Input;
-        if (input.pointerPressed && !input.pointerOverUI && Contains(UIRaycast.PointerWorld(world)))
+        // a press on the cannon itself is its own (a swap), also where the cannon stands on a mark: on a bar it
+        // would snap the cannon back to the bar's middle
+        if (input.pointerPressed && !input.pointerOverUI && Contains(UIRaycast.PointerWorld(world)) && !OnTheCannon(UIRaycast.PointerWorld(world)))
         {
             down = true;
             presses++;
@@ -111,6 +113,9 @@ public abstract class TapZone : Component
         OnPress();
         OnRelease();
     }
+
+    private bool OnTheCannon(Vector2 worldPoint) =>
+        BallShooter.instance is { uiEvent: { } cannon } shooter && !shooter.IsDestroyed && cannon.gameObject.world == world && cannon.Contains(worldPoint);
 
     /// <summary>The zone was pressed.</summary>
     public abstract void OnPress();

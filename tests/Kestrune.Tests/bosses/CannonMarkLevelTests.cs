@@ -91,6 +91,13 @@ public class CannonMarkLevelTests
             Assert.True(FireAt(runner, input, new Vector3(barMark.rightPost + 3f, 1.5f, 0f)), "no shot from the bar");
             Assert.Equal(barMark.rightPost, shooter.mount.position.X, 4);
             Assert.Equal(barMark.position.Y, shooter.mount.position.Y, 4);
+            // a tap on the cannon where it stands on the bar swaps its balls and leaves it there
+            runner.Seconds(2f);
+            var loaded = shooter.slots[0].sphere;
+            Tap(runner, input, shooter.mount.position);
+            Assert.NotSame(loaded, shooter.slots[0].sphere);
+            Assert.Equal(barMark.rightPost, shooter.mount.position.X, 4);
+            Assert.Equal(BallShooter.Type.Up, shooter.type);
 
             Tap(runner, input, round.position);
             Assert.Equal(BallShooter.Type.Rotate, shooter.type);
