@@ -71,7 +71,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         public void Release(Texture2D surface) => surface.Dispose();
     }
 
-    private enum Blend : byte { Alpha, Additive, Opaque }
+    internal enum Blend : byte { Alpha, Additive, Opaque }
 
     private void Begin(Blend blend, bool exact = false)
     {
@@ -182,12 +182,10 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private void DrawSprite(in DrawCommand c, in Placed at, float sx, float sy, float ppu)
     {
         var sprite = c.sprite!;
-        // only the part that draws anything (see DrawnPart)
+        // fully faded out it draws nothing; else only the part that draws anything (see DrawnPart)
+        if (BlendFor(c.additive, sprite.texture.opaque, c.color) is not Blend blend) return;
         if (!DrawnPart.Of(sprite, c.fillMethod, c.fill, c.flipX, c.flipY, at.visible, out var part)) return;
         var scale = new XnaVector2(c.size.X * ppu / sprite.width, c.size.Y * ppu / sprite.height);
-        // a fully covered picture drawn at full strength needs no blending (the board's backdrop)
-        var blend = c.additive ? Blend.Additive
-            : sprite.texture.opaque && c.color.W >= 1f && c.color.X >= 1f && c.color.Y >= 1f && c.color.Z >= 1f ? Blend.Opaque : Blend.Alpha;
         Begin(blend, PixelExact(c.rotation, sx, sy, part.originX, part.originY, scale));
         var effects = SpriteEffects.None;
         if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
@@ -197,10 +195,23 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
+    /// How a picture is blended, or null when it would change no pixel (faded out to nothing: premultiplied, it adds
+    /// nothing and keeps all under it, added or blended). A fully covered picture drawn without fading covers what is
+    /// under it whatever its tint, so it is drawn without blending, which keeps none of it anyway (the board's
+    /// backdrop, the darker landscape around it).
+    /// </summary>
+    internal static Blend? BlendFor(bool additive, bool opaquePicture, System.Numerics.Vector4 color)
+    {
+        if (color.W <= 0f) return null;
+        if (additive) return Blend.Additive;
+        return opaquePicture && color.W >= 1f ? Blend.Opaque : Blend.Alpha;
+    }
+
+    /// <summary>
     /// A picture drawn upright at its own size with its corner on a pixel corner: every screen pixel's centre falls on
     /// a texel's centre, where filtering returns that texel, so the cheaper unfiltered sampling draws the same pixels.
     /// </summary>
-    private static bool PixelExact(float rotation, float sx, float sy, float originX, float originY, XnaVector2 scale)
+    internal static bool PixelExact(float rotation, float sx, float sy, float originX, float originY, XnaVector2 scale)
     {
         const float Near = 1e-3f;
         if (rotation != 0f || MathF.Abs(scale.X - 1f) > 1e-5f || MathF.Abs(scale.Y - 1f) > 1e-5f) return false;
@@ -210,6 +221,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
 
     private void DrawText(in DrawCommand c, float sx, float sy, float ppu)
     {
+        if (c.color.W <= 0f && c.outline.W <= 0f) return;
         int px = Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400);
         var font = Font(in c, ppu);
         Begin(Blend.Alpha);

@@ -23,17 +23,27 @@ public static class Plot
         var personWins = person.Where(f => !double.IsNaN(f.medianWinSeconds)).ToList();
         if (personWins.Count > 0)
         {
-            var band = plt.Add.HorizontalSpan(Report.PersonMinSeconds, Report.PersonMaxSeconds);
+            var band = plt.Add.VerticalSpan(Report.PersonMinSeconds, Report.PersonMaxSeconds);
             band.Axes.YAxis = plt.Axes.Right;
             band.FillStyle.Color = ScottPlot.Colors.Green.WithAlpha(0.08);
             band.LineStyle.Width = 0;
-            band.LegendText = "1-4 minutes";
+            band.LegendText = "1-4 minutes (right axis)";
             var ptime = plt.Add.Scatter(personWins.Select(f => (double)f.level).ToArray(), personWins.Select(f => f.medianWinSeconds).ToArray());
             ptime.LegendText = "person-paced: median time to win (s of game time)";
             ptime.LineWidth = 0;
             ptime.MarkerSize = 5;
             ptime.MarkerShape = ScottPlot.MarkerShape.FilledTriangleUp;
             ptime.Axes.YAxis = plt.Axes.Right;
+        }
+        var personPlays = person.Where(f => !double.IsNaN(f.medianPlaySeconds)).ToList();
+        if (personPlays.Count > 0)
+        {
+            var plast = plt.Add.Scatter(personPlays.Select(f => (double)f.level).ToArray(), personPlays.Select(f => f.medianPlaySeconds).ToArray());
+            plast.LegendText = "person-paced: median length of a play, won or lost (s)";
+            plast.LineWidth = 0;
+            plast.MarkerSize = 5;
+            plast.MarkerShape = ScottPlot.MarkerShape.Eks;
+            plast.Axes.YAxis = plt.Axes.Right;
         }
         for (int c = 1; c < 10; c++)
         {
@@ -48,8 +58,8 @@ public static class Plot
         plt.Axes.Right.Label.Text = "time to win (s)";
         plt.Axes.SetLimitsY(0, 105);
         plt.Axes.SetLimits(0, 201, 0, 105, plt.Axes.Bottom, plt.Axes.Left);
-        plt.Axes.SetLimitsY(0, 420, plt.Axes.Right);
-        plt.ShowLegend(ScottPlot.Alignment.LowerLeft);
-        plt.SavePng(path, 1400, 560);
+        plt.Axes.SetLimitsY(0, 300, plt.Axes.Right);
+        plt.ShowLegend(ScottPlot.Edge.Bottom);
+        plt.SavePng(path, 1400, 680);
     }
 }

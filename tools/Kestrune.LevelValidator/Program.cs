@@ -11,6 +11,7 @@ using Spectre.Console;
 //   run [--levels 1-200] [--seeds 5] [--profile both|skilled|person] [--person-seeds N] [--seconds 480] [--jobs N]
 //       [--out docs/validation] [--pace name=value,...]   (--pace: other figures for the person's pace, to try them)
 //   one --level N --seed S [--profile skilled|person] [--seconds 480]   one play in this process (what run starts for each play)
+//   report --results a.json,b.json [--out DIR] [--seconds 480]   the report again from earlier runs' results (same levels)
 // The skilled profile is the bot as it always played (the win-rate figures); the person-paced one plays at a casual
 // player's pace and aim (the time a level lasts).
 
@@ -32,9 +33,28 @@ if (command == "one")
     Console.WriteLine(Play.ToJson(r));
     return 0;
 }
+if (command == "report")
+{
+    // the report again from the results of earlier runs (one of the skilled bot, one of the person, say) of the same levels
+    var files = (Opt("--results") ?? Path.Combine(root, "docs", "validation", "results.json")).Split(',', StringSplitOptions.RemoveEmptyEntries);
+    var plays = files.SelectMany(f => System.Text.Json.JsonSerializer.Deserialize<List<PlayResult>>(File.ReadAllText(f)) ?? new()).ToList();
+    var dupes = plays.GroupBy(r => (r.level, r.seed, r.profile)).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+    if (dupes.Count > 0)
+    {
+        Console.Error.WriteLine($"The results hold {dupes.Count} plays twice (first: level {dupes[0].level}, seed {dupes[0].seed}, {dupes[0].profile}).");
+        return 2;
+    }
+    LevelLoader.FolderOverride = levelsDir;
+    int seedCount = plays.Where(r => r.profile == Play.Skilled).Select(r => r.seed).Distinct().Count();
+    var headline = Report.Write(plays.OrderBy(r => r.profile == Play.Skilled ? 0 : 1).ThenBy(r => r.level).ThenBy(r => r.seed).ToList(),
+        plays.Select(r => r.level).Distinct().Order().ToList(), seedCount, Opt("--out") ?? Path.Combine(root, "docs", "validation"), TimeSpan.Zero, seconds,
+        LevelSet.Fingerprint(levelsDir));
+    AnsiConsole.MarkupLine(Markup.Escape(headline));
+    return 0;
+}
 if (command != "run")
 {
-    Console.Error.WriteLine($"Unknown command '{command}'. Commands: run, one.");
+    Console.Error.WriteLine($"Unknown command '{command}'. Commands: run, one, report.");
     return 2;
 }
 

@@ -62,6 +62,8 @@ public sealed partial class AutoPlayer : Component
         }
         if (TryMoveToMark(shooter, current.type, scoreNow, aimNow != null))
         {
+            // a person looks again from the new place
+            fireAt = float.NaN;
             nextThink = Time.time + AfterMove;
             return;
         }

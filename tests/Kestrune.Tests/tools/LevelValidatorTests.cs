@@ -49,21 +49,25 @@ public class LevelValidatorTests
             string headline = Report.Write(plays, Enumerable.Range(1, 25).ToList(), 2, dir, TimeSpan.FromSeconds(3), 300f, "0123456789abcdef");
             Assert.Contains("25 levels, 50 plays", headline, StringComparison.Ordinal);
             // levels 6-24 lie in 60-240 s (60 to 240), 1-5 are shorter (level 3 never won), 25 longer
-            Assert.Contains("Person-paced profile (1 seed, 25 plays): median time to win 135 s (range 30-250 s; chapter medians 110 230 s); 19 of 25 levels in 60-240 s (4 shorter, 1 longer, 1 never won)",
-                headline, StringComparison.Ordinal);
+            Assert.Contains("Person-paced profile (1 seed, 25 plays): median time to win 135 s (range 30-250 s; chapter medians 110 230 s); "
+                + "19 of 25 levels won in 60-240 s (4 shorter, 1 longer, 1 never won); a play, won or lost, lasts a median 130 s (chapter medians 105 230 s) "
+                + "and 19 of 25 levels last 60-240 s", headline, StringComparison.Ordinal);
             var md = File.ReadAllText(Path.Combine(dir, "report.md"));
             Assert.Contains("up to 300 s of game time", md, StringComparison.Ordinal);
             Assert.Contains("| 7 | 0.47 | 0/2 | 0 % |", md, StringComparison.Ordinal);
-            Assert.Contains("| 1/1 | 70 |  |", md, StringComparison.Ordinal);
-            Assert.Contains("| 0/1 | - |  |", md, StringComparison.Ordinal);
+            Assert.Contains("| 1/1 | 70 | 70 |  |", md, StringComparison.Ordinal);
+            Assert.Contains("| 0/1 | - | 30 |  |", md, StringComparison.Ordinal);
             Assert.Contains("fingerprint `0123456789abcdef`", md, StringComparison.Ordinal);
             Assert.Contains("| 6 / 10.5 |", md, StringComparison.Ordinal);
             // chapter 1 is levels 1-20 (speeds 0.41 to 0.60, levels 7 and 14 lost), chapter 2 the five after
             Assert.Contains("| 1 | 20 | 0.505 | 0.41 / 0.60 | 90 % | 0 % |", md, StringComparison.Ordinal);
             Assert.Contains("| 2 | 5 | 0.630 | 0.61 / 0.65 | 80 % | 0 % |", md, StringComparison.Ordinal);
-            // the person's columns: chapter 1 has 15 levels in the band (6-20), chapter 2 four (21-24) of five
-            Assert.Contains("| 110 | 95 % | 15 of 20 |", md, StringComparison.Ordinal);
-            Assert.Contains("| 230 | 100 % | 4 of 5 |", md, StringComparison.Ordinal);
+            // the person's columns: chapter 1 has 15 levels in the band (6-20), chapter 2 four (21-24) of five; plays lost count for how long a play lasts
+            Assert.Contains("| 110 | 105 | 95 % | 15 of 20 |", md, StringComparison.Ordinal);
+            Assert.Contains("| 230 | 230 | 100 % | 4 of 5 |", md, StringComparison.Ordinal);
+            // what the person-paced profile is, with its figures and the pace of this run's plays (50 shots in every play)
+            Assert.Contains("a look of 0.3-0.6 s at the board before each move", md, StringComparison.Ordinal);
+            Assert.Contains("it fired 0.38 shots a second of game time, waits included (the skilled bot 0.83)", md, StringComparison.Ordinal);
             Assert.Contains("Levels with no file yet: 26,", md, StringComparison.Ordinal);
             var png = File.ReadAllBytes(Path.Combine(dir, "winrate.png"));
             Assert.True(png.Length > 5000);
@@ -97,6 +101,18 @@ public class LevelValidatorTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void The_committed_report_measured_the_committed_levels()
+    {
+        string root = Kestrune.LevelKit.RepoRoot.Find(AppContext.BaseDirectory);
+        string report = File.ReadAllText(Path.Combine(root, "docs", "validation", "report.md"));
+        var m = System.Text.RegularExpressions.Regex.Match(report, "fingerprint `([0-9a-f]{16})`");
+        Assert.True(m.Success, "docs/validation/report.md names no level fingerprint");
+        Assert.True(m.Groups[1].Value == LevelSet.Fingerprint(Path.Combine(root, "content", "levels")),
+            "the levels changed since docs/validation was written: run the validator again "
+            + "(dotnet run --project tools/Kestrune.LevelValidator -c Release -- run --seconds 400)");
     }
 
     [Theory]

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Xunit;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Kestrune.Desktop.Tests;
+
+/// <summary>
+/// The renderer's shortcuts that must not change a pixel: no blending where a picture covers what is under it,
+/// nothing drawn where nothing would show, unfiltered sampling only where filtering returns each texel as it is.
+/// </summary>
+public class SpriteDrawRulesTests
+{
+    [Theory]
+    // additive, fully covered picture, colour (r, g, b, a), expected
+    [InlineData(false, true, 1f, 1f, 1f, 1f, "Opaque")]
+    // tinted but not faded: still covers everything under it (the darker landscape around the board)
+    [InlineData(false, true, 0.5f, 0.5f, 0.56f, 1f, "Opaque")]
+    [InlineData(false, true, 1f, 1f, 1f, 0.99f, "Alpha")]
+    [InlineData(false, false, 1f, 1f, 1f, 1f, "Alpha")]
+    [InlineData(true, true, 1f, 1f, 1f, 1f, "Additive")]
+    [InlineData(true, false, 1f, 0.8f, 0.2f, 0.5f, "Additive")]
+    public void A_picture_is_blended_only_where_what_is_under_it_can_show(bool additive, bool opaque, float r, float g, float b, float a, string expected)
+    {
+        Assert.Equal(expected, MonoRenderer.BlendFor(additive, opaque, new Vector4(r, g, b, a))?.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f)]
+    [InlineData(true, false, 0f)]
+    [InlineData(false, true, -0.2f)]
+    public void A_faded_out_picture_is_not_drawn(bool additive, bool opaque, float alpha)
+    {
+        Assert.Null(MonoRenderer.BlendFor(additive, opaque, new Vector4(1f, 1f, 1f, alpha)));
+    }
+
+    [Theory]
+    // rotation, position x, y, origin x, y, scale x, y, expected
+    [InlineData(0f, 640f, 360f, 640f, 360f, 1f, 1f, true)]
+    [InlineData(0f, 640.5f, 32f, 0.5f, 32f, 1f, 1f, true)]
+    [InlineData(0f, 640f, 360.0004f, 640f, 360f, 1f, 1f, true)]
+    // half a pixel off: the filter mixes two texels
+    [InlineData(0f, 640.5f, 360f, 640f, 360f, 1f, 1f, false)]
+    [InlineData(0f, 640f, 360f, 640f, 360f, 1.02f, 1f, false)]
+    [InlineData(0f, 640f, 360f, 640f, 360f, 1f, 0.5f, false)]
+    [InlineData(90f, 640f, 360f, 640f, 360f, 1f, 1f, false)]
+    public void Unfiltered_sampling_only_for_upright_pictures_at_their_own_size_on_whole_pixels(float rotation, float x, float y, float ox, float oy, float sx, float sy, bool expected)
+    {
+        Assert.Equal(expected, MonoRenderer.PixelExact(rotation, x, y, ox, oy, new XnaVector2(sx, sy)));
+    }
+}
