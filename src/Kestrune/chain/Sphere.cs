@@ -264,21 +264,21 @@ public partial class Sphere : Component
     /// <summary>The ball's own per-frame step: flight, the slide's spin, speed easing, shrinking.</summary>
     protected internal override void Update()
     {
-        float dt = Time.deltaTime;
         switch (status)
         {
             case Status.Preparing:
                 UpdateRotation(AimDirection(), 500f);
                 break;
             case Status.Joining:
-                Turn(Vector3.UnitZ, -200f * dt);
+                Turn(Vector3.UnitZ, -200f * Time.deltaTime);
                 break;
             case Status.Flying:
-                position += flyingDirection * (dt * (slomotion ? SLOW_FLYING_SPEED : FLYING_SPEED));
+                position += flyingDirection * (Time.deltaTime * (slomotion ? SLOW_FLYING_SPEED : FLYING_SPEED));
                 UpdateRotation(AimDirection(), 200f);
                 break;
         }
-        StepOwnTimers(dt);
+        // most balls of a chain have no timer running: they need not even read the clock
+        if (easing || isAutoChangingColor || shrinking) StepOwnTimers(Time.deltaTime);
     }
 
     /// <summary>Speed easing, colour changes on a timer and the shrink of an exploding ball.</summary>

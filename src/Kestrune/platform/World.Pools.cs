@@ -61,6 +61,9 @@ public sealed partial class World
             Destroy(obj);
             return;
         }
+        // a removal asked for later (a lifetime given when it was made) would strike the copy's next use
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            if (delayedDestroy[i].obj == obj) delayedDestroy.RemoveAt(i);
         obj.SetActive(false);
         if (!pools.TryGetValue(template, out var waiting)) pools[template] = waiting = new Stack<GameObject>();
         waiting.Push(obj);

@@ -134,4 +134,19 @@ public class WorldPoolTests
         run.Frame();
         Assert.Equal(1, next.GetComponent<Flash>()!.starts);
     }
+
+    [Fact]
+    public void A_removal_asked_for_later_does_not_strike_the_copy_once_it_is_used_again()
+    {
+        var world = new World(1);
+        var run = new HeadlessRunner(world);
+        var template = FlashTemplate(reusable: true);
+        var first = world.InstantiateReusing(template, Vector3.Zero);
+        GameObject.Destroy(first, 0.5f);
+        run.Frames(4);
+        var again = world.InstantiateReusing(template, Vector3.Zero);
+        Assert.Same(first, again);
+        run.Seconds(0.6f);
+        Assert.False(again.IsDestroyed);
+    }
 }

@@ -80,6 +80,8 @@ public sealed partial class PhysicsWorld
     private VolumeSlot[] active = new VolumeSlot[256];
     private ColliderShape[] shapes = new ColliderShape[256];
     private int[] activeIds = new int[256];
+    // where each volume of the step's list is in the volume register (the list itself is filled only when needed)
+    private int[] activeAt = new int[256];
     // each volume's object, by its creation number (two volumes of one object never meet)
     private long[] activeOwners = new long[256];
     private int[] smallIndex = new int[256];
@@ -260,9 +262,12 @@ public sealed partial class PhysicsWorld
         if (SameAsLastStep())
         {
             // nothing started or ended: the contact list stays as it is (its volumes are this step's list too)
-            Array.Clear(active, 0, activeCount);
             return;
         }
+        // the step's volume list, kept with the new contact list (the collection noted only where each volume is)
+        var list = active;
+        var all = colliders;
+        for (int k = 0; k < activeCount; k++) list[k].volume = all[activeAt[k]]!;
         SortPairs();
         (keptLow, pairLow) = (pairLow, keptLow);
         (keptHigh, pairHigh) = (pairHigh, keptHigh);
@@ -311,6 +316,7 @@ public sealed partial class PhysicsWorld
             int size = Math.Max(n, shapes.Length * 2);
             shapes = new ColliderShape[size];
             activeIds = new int[size];
+            activeAt = new int[size];
             activeOwners = new long[size];
             smallIndex = new int[size];
             smallCellX = new int[size];
@@ -333,7 +339,7 @@ public sealed partial class PhysicsWorld
         if (lanes.Count > 0) BeginLanes();
         // the loop runs on locals: it is made for every volume at every step
         var all = colliders;
-        var list = active;
+        var at = activeAt;
         var shape = shapes;
         var ids = activeIds;
         var owners = activeOwners;
@@ -350,7 +356,7 @@ public sealed partial class PhysicsWorld
             if (!(c is CircleCollider circle ? circle.ShapeInStep(ref s, ref plainParent) : c.ComputeShape(out s))) continue;
             laneFlags[k] = false;
             same &= k < listedCount && listed[k].volume == c;
-            list[k].volume = c;
+            at[k] = i;
             ids[k] = c.physicsId;
             owners[k] = c.gameObject.serial;
             if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, k);
