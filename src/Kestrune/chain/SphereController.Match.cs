@@ -39,6 +39,13 @@ public partial class SphereController
                 if (joker.isAlive && joker.status == Sphere.Status.Moving && joker.type == Sphere.Type.MultiColor) OnListSpheresChanged(joker, 3);
             }
         }
+        RemoveClearedPushers();
+        ArrangeSpheres(exploded);
+    }
+
+    /// <summary>A pusher whose wave has been cleared in front of it (it heads the path, or follows another such pusher) goes, for a bonus.</summary>
+    private void RemoveClearedPushers()
+    {
         for (int i = listPushers.Count - 1; i >= 0; i--)
         {
             if (i >= listPushers.Count) continue;
@@ -51,7 +58,6 @@ public partial class SphereController
                 ScoreNumber.instance?.AddScore(PUSHER_BONUS);
             }
         }
-        ArrangeSpheres(exploded);
     }
 
     private void ExplodeRun(List<Sphere> run)

@@ -57,6 +57,10 @@ public partial class SphereController
             BallShooter.instance?.CreateBomb();
             showbom = false;
         }
+        // the balls ahead of a pusher can also go without a match test (a bomb, a shot into a creature ball); a pusher
+        // left heading the path would then stand there for ever and the path would never be cleared
+        if (spheres.Count > 0 && spheres[0] is { type: Sphere.Type.Pusher, isHeader: true, isAlive: true, status: Sphere.Status.Moving })
+            RemoveClearedPushers();
         if (spheres.Count <= 3 && solveblack && completeSpawning)
         {
             BallShooter.instance?.CreateBomb();

@@ -218,6 +218,23 @@ public class SpawningTests
     }
 
     [Fact]
+    public void A_pusher_left_heading_the_path_without_a_match_goes_for_its_bonus_and_the_path_is_cleared()
+    {
+        using var scene = new ChainScene(ChainScene.Level(1, new Attack { listBalls = "1 2 3" }));
+        Assert.True(scene.runner.Until(() => scene.Chain.completeSpawning && scene.Chain.spheres.Count == 4, 20f));
+        scene.runner.Seconds(1f);
+        var pusher = scene.Chain.spheres[^1];
+        Assert.Equal(T.Pusher, pusher.type);
+        // the balls ahead go as a bomb or a shot into a creature ball takes them: no match test follows
+        foreach (var b in scene.Chain.spheres.Take(3).ToArray()) b.MyDestroy();
+        Assert.Same(pusher, scene.Chain.spheres.Single());
+        scene.runner.Frames(3);
+        Assert.False(pusher.isAlive && scene.Chain.spheres.Contains(pusher), "the pusher still heads the path");
+        Assert.True(scene.score.Number >= SphereController.PUSHER_BONUS);
+        Assert.True(scene.runner.Until(() => scene.main.numCompletePaths == 1, 5f), "the path was never cleared");
+    }
+
+    [Fact]
     public void A_last_segment_left_standing_on_the_start_rolls_on_so_that_the_next_wave_can_come()
     {
         using var scene = new ChainScene(ChainScene.Level(1, new Attack { listBalls = "1 2 3" }, new Attack { listBalls = "4 5", delay = 0 }));
