@@ -58,8 +58,10 @@ public partial class SphereController
             showbom = false;
         }
         // the balls ahead of a pusher can also go without a match test (a bomb, a shot into a creature ball); a pusher
-        // left heading the path would then stand there for ever and the path would never be cleared
-        if (spheres.Count > 0 && spheres[0] is { type: Sphere.Type.Pusher, isHeader: true, isAlive: true, status: Sphere.Status.Moving })
+        // left heading the path would then stand there for ever and the path would never be cleared. Balls that ran
+        // into the hole, and anything after the result, leave the pusher to follow them in as before.
+        if (spheres.Count > 0 && spheres[0] is { type: Sphere.Type.Pusher, isHeader: true, isAlive: true, status: Sphere.Status.Moving }
+            && lastRemoved is { isFallingHole: false } && MainController.instance is { status: MainController.Status.Playing })
             RemoveClearedPushers();
         if (spheres.Count <= 3 && solveblack && completeSpawning)
         {
