@@ -76,13 +76,21 @@ public abstract class TapZone : Component
     }
 
     /// <summary>The first live zone of a world farther than <paramref name="distance"/> from a point (not the one under the cannon), or none.</summary>
-    public static TapZone? FirstAwayFrom(World world, Vector3 point, float distance)
+    public static TapZone? FirstAwayFrom(World world, Vector3 point, float distance) => FirstAwayFrom<TapZone>(world, point, distance);
+
+    /// <summary>
+    /// The first live zone of a kind farther than <paramref name="distance"/> from a point (and from a second one, when
+    /// given: the cannon's place in the level, before the cannon has been put there), or none.
+    /// </summary>
+    public static T? FirstAwayFrom<T>(World world, Vector3 point, float distance, Vector3? also = null) where T : TapZone
     {
-        foreach (var z in live)
+        foreach (var zone in live)
         {
-            if (z.gameObject.world != world || !z.isActiveAndEnabled) continue;
-            var p = z.transform.position;
-            if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(point.X, point.Y)) > distance) return z;
+            if (zone is not T z || z.gameObject.world != world || !z.isActiveAndEnabled) continue;
+            var p = new Vector2(z.transform.position.X, z.transform.position.Y);
+            if (Vector2.Distance(p, new Vector2(point.X, point.Y)) <= distance) continue;
+            if (also is Vector3 a && Vector2.Distance(p, new Vector2(a.X, a.Y)) <= distance) continue;
+            return z;
         }
         return null;
     }

@@ -48,6 +48,7 @@ public class Guide : Component
         Boss10 = 31,
         FlowerTurret = 32,
         CannonMarks = 33,
+        CannonBar = 34,
     }
 
     /// <summary>Stays until finished (the value when created).</summary>

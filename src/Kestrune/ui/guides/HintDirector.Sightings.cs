@@ -38,7 +38,8 @@ public sealed partial class HintDirector
         Guide.Type.ItemRainBomb => "Hit this item for a rain of bombs.",
         Guide.Type.StarGem => "Hit the star gem for a ruby!",
         Guide.Type.FlowerTurret => "The flower turret fires at the chains for you.",
-        Guide.Type.CannonMarks => "Click a ring (or press Tab) to move the cannon there.\nOn the striped bar it slides and fires straight up.",
+        Guide.Type.CannonMarks => "Click a ring (or press Tab)\nto move the cannon there.",
+        Guide.Type.CannonBar => "Click the striped bar: the cannon slides\nalong it and fires straight up.",
         Guide.Type.Boss1 => "A ball-thrower! It throws balls into the chains:\nclear them before they grow.",
         Guide.Type.Boss3 => "This turret shields chain balls: an explosion\nnext to a shielded ball breaks its shield.",
         Guide.Type.Boss4 => "The fire giant: only balls you fire hurt it.\nHit it until its hearts are gone!",
@@ -97,10 +98,23 @@ public sealed partial class HintDirector
         if (gemsSeen.Count > 0) AskAt(Guide.Type.StarGem, gemsSeen[0].transform);
         if (Flowerboster.instance is Flowerboster f && !f.IsDestroyed && f.gameObject.world == world && f.gameObject.activeInHierarchy)
             AskAt(Guide.Type.FlowerTurret, f.transform);
-        if (!asked.Contains(Guide.Type.CannonMarks) && shooter != null && !shooter.IsDestroyed
-            && Kestrune.Bosses.TapZone.FirstAwayFrom(world, shooter.mount.position, 0.5f) is { } mark)
-            AskAt(Guide.Type.CannonMarks, mark.transform);
+        // rings and the bar each have their own hint, pointing at the first of them seen away from the cannon (its
+        // own place is a ring too)
+        if (Kestrune.Bosses.Canon.instance?.canon is { } cannon && !cannon.IsDestroyed && cannon.world == world)
+        {
+            var at = cannon.transform.position;
+            var home = main?.attacks?.cannonPosition;
+            if (!asked.Contains(Guide.Type.CannonMarks)
+                && ((Kestrune.Bosses.TapZone?)Kestrune.Bosses.TapZone.FirstAwayFrom<Kestrune.Bosses.OnBossCircle>(world, at, MarkAway, home)
+                    ?? Kestrune.Bosses.TapZone.FirstAwayFrom<Kestrune.Bosses.OnDetectCircle>(world, at, MarkAway, home)) is { } ring)
+                AskAt(Guide.Type.CannonMarks, ring.transform);
+            if (!asked.Contains(Guide.Type.CannonBar) && Kestrune.Bosses.TapZone.FirstAwayFrom<Kestrune.Bosses.OnDetectBar>(world, at, MarkAway, home) is { } bar)
+                AskAt(Guide.Type.CannonBar, bar.transform);
+        }
     }
+
+    /// <summary>A mark this far from the cannon's place is not the one it stands on.</summary>
+    private const float MarkAway = 0.5f;
 
     private static Guide.Type? BallKind(Sphere s)
     {

@@ -208,21 +208,27 @@ public sealed class HintScenesTests : IDisposable
         Assert.True(Guide.IsDone(Guide.Type.BeatBoss2));
     }
 
-    [Fact]
-    public void The_first_level_with_cannon_marks_points_at_a_mark_away_from_the_cannon()
+    [Theory]
+    [InlineData(false)] // rings only: the hint speaks of rings, not of a bar the board does not have
+    [InlineData(true)]  // a level with the bar: the bar has a hint of its own
+    public void The_first_level_with_cannon_marks_points_at_a_mark_away_from_the_cannon(bool withBar)
     {
-        int level = Enumerable.Range(9, 192).First(n => LevelLoader.Exists(n) && LevelLoader.Load(n).cannonMarks.Count > 0);
+        int level = Enumerable.Range(9, 192).First(n => LevelLoader.Exists(n)
+            && LevelLoader.Load(n).cannonMarks is { Count: > 0 } marks && marks.Any(m => m.kind == CannonMarkKind.Bar) == withBar);
+        var kind = withBar ? Guide.Type.CannonBar : Guide.Type.CannonMarks;
         var run = Play(level);
         // the hints of the level's first sightings, shown one after another, are read
         Assert.True(run.Until(() =>
         {
-            if (Guides.IsShowing(Guide.Type.CannonMarks)) return true;
+            if (Guides.IsShowing(kind)) return true;
             Guides.DismissShowing();
             return false;
-        }, 20f), "no hint about the cannon marks");
-        Assert.Contains("move the cannon there", Guides.GetGuide(Guide.Type.CannonMarks)!.messageText!.text);
-        Guides.Done(Guide.Type.CannonMarks);
-        Assert.True(Guide.IsDone(Guide.Type.CannonMarks));
+        }, 20f), $"no hint about the cannon marks on level {level}");
+        var text = Guides.GetGuide(kind)!.messageText!.text;
+        Assert.Contains(withBar ? "striped bar" : "move the cannon there", text);
+        if (!withBar) Assert.DoesNotContain("bar", text);
+        Guides.Done(kind);
+        Assert.True(Guide.IsDone(kind));
     }
 
     [Fact]
