@@ -10,27 +10,8 @@ using Xunit;
 namespace Kestrune.Tests.Play;
 
 /// <summary>The autoplayer on a level with cannon marks: it taps a mark when the shot from there is clearly better.</summary>
-public sealed class AutoPlayerMarkTests : IDisposable
+public sealed class AutoPlayerMarkTests : BotLevelScene
 {
-    private HeadlessRunner? running;
-
-    public AutoPlayerMarkTests()
-    {
-        FreshPrefs.Install();
-        LevelLoader.FolderOverride = null;
-        ShopObjects.InstallDesktopTestServices();
-        GameState.Init();
-        GameState.pauseGame = false;
-        SphereController.isPausing = false;
-    }
-
-    public void Dispose()
-    {
-        if (running != null) LevelEndScene.TearDown(running.World);
-        GameState.Init();
-        GameState.pauseGame = false;
-    }
-
     [Fact]
     public void On_a_bar_level_the_bot_moves_onto_the_bar_slides_between_its_posts_fires_up_and_wins()
     {

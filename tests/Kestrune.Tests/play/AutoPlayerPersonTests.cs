@@ -9,27 +9,8 @@ using Xunit;
 namespace Kestrune.Tests.Play;
 
 /// <summary>The autoplayer's person-paced style against its skilled one, in the real play scene.</summary>
-public sealed class AutoPlayerPersonTests : IDisposable
+public sealed class AutoPlayerPersonTests : BotLevelScene
 {
-    private HeadlessRunner? running;
-
-    public AutoPlayerPersonTests()
-    {
-        FreshPrefs.Install();
-        LevelLoader.FolderOverride = null;
-        ShopObjects.InstallDesktopTestServices();
-        GameState.Init();
-        GameState.pauseGame = false;
-        SphereController.isPausing = false;
-    }
-
-    public void Dispose()
-    {
-        if (running != null) LevelEndScene.TearDown(running.World);
-        GameState.Init();
-        GameState.pauseGame = false;
-    }
-
     /// <summary>Play <paramref name="level"/> for some game seconds and give the times of the shots and the bot.</summary>
     private (List<double> shots, AutoPlayer bot) Play(int level, float seconds, int? personSeed, PersonPace? pace = null)
     {
