@@ -24,6 +24,14 @@ public sealed class Transform
     }
 
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>Is this <paramref name="ancestor"/> itself, or does it lie somewhere below it?</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t.parentField)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
 

@@ -191,10 +191,7 @@ public sealed class MapScroll : Component
     private bool PressIsOnContent()
     {
         var top = UIRaycast.TopmostAt(world, UIRaycast.PointerWorld(world));
-        if (top == null) return true;
-        for (var t = top.transform; t != null; t = t.parent)
-            if (t == transform) return true;
-        return false;
+        return top == null || top.transform.IsChildOf(transform);
     }
 
     protected internal override void LateUpdate()

@@ -175,8 +175,7 @@ public static class UIRaycast
     {
         var top = TopmostAt(world, worldPoint);
         if (top == null) return true; // a button without an image
-        for (var t = top.transform; t != null; t = t.parent)
-            if (t == button.transform) return true;
+        if (top.transform.IsChildOf(button.transform)) return true;
         // the image on top belongs to another element: is it drawn below this button's own image?
         var own = button.GetComponent<UIImage>();
         return own != null && new DrawKey(own).CompareTo(new DrawKey((Renderer)top)) >= 0;

@@ -50,9 +50,7 @@ public sealed class Slider : Component
         float half = length * 0.5f * s.X + hitHeight * 0.5f;
         if (MathF.Abs(worldPoint.X - p.X) > half || MathF.Abs(worldPoint.Y - p.Y) > hitHeight * 0.5f * s.Y) return false;
         var top = UIRaycast.TopmostAt(world, worldPoint);
-        for (var t = top?.transform; t != null; t = t.parent)
-            if (t == transform) return true;
-        return top == null;
+        return top == null || top.transform.IsChildOf(transform);
     }
 
     private bool Interactable()
