@@ -197,43 +197,30 @@ public sealed class Toast : Component
     }
 
     private readonly List<TextLabel> texts = new();
-
-    private void Gather()
-    {
-        buttons.Clear();
-        texts.Clear();
-        world.ForEachActive(buttons);
-        world.ForEachActive(texts);
-    }
-
-    private void Release()
-    {
-        buttons.Clear();
-        texts.Clear();
-    }
+    /// <summary>What the banner should keep off, as boxes (centre, size) gathered once per placing.</summary>
+    private readonly List<(Vector2 at, Vector2 size)> pressable = new(), readable = new();
 
     /// <summary>
-    /// How much of the live buttons, and of the texts the player can read, a banner of <paramref name="size"/> at
-    /// <paramref name="at"/> would cover (world units²). Buttons and texts under a dialog or the dim overlay do not count.
+    /// The live buttons the player can press now and the texts they can read now, as boxes. Buttons and texts under a
+    /// dialog or the dim overlay do not count, nor does the banner's own message.
     /// </summary>
-    private (float buttons, float texts) Covered(Vector2 at, Vector2 size)
+    private void Gather()
     {
-        float sum = 0f;
+        Release();
+        world.ForEachActive(buttons);
+        world.ForEachActive(texts);
         foreach (var b in buttons)
         {
             if (b.IsDestroyed || !b.IsInteractable) continue;
             var hit = b.HitSize;
             if (hit.X <= 0f || hit.Y <= 0f) continue;
-            var p = b.transform.position;
-            // a button under a dialog or the dim overlay cannot be pressed: it does not count
-            if (!UIRaycast.IsTopmost(world, b, new Vector2(p.X, p.Y))) continue;
-            sum += Overlap(at, size, new Vector2(p.X, p.Y), hit);
+            var p = new Vector2(b.transform.position.X, b.transform.position.Y);
+            if (UIRaycast.IsTopmost(world, b, p)) pressable.Add((p, hit));
         }
-        float read = 0f;
         foreach (var label in texts)
         {
             if (label.IsDestroyed || string.IsNullOrEmpty(label.text) || label.color.W <= 0f) continue;
-            if (IsOwn(label.transform)) continue; // the banner's own message
+            if (label.transform.IsChildOf(transform)) continue;
             var p = label.transform.position;
             float fontSize = label.fontSize * label.transform.lossyScale.Y;
             var box = new Vector2(TextMetrics.Width(label.text, fontSize, label.bold), TextMetrics.Height(label.text, fontSize));
@@ -241,17 +228,27 @@ public sealed class Toast : Component
             var c = new Vector2(p.X, p.Y);
             if (label.alignment == TextAlign.Left) c.X += box.X * 0.5f;
             else if (label.alignment == TextAlign.Right) c.X -= box.X * 0.5f;
-            if (!UIRaycast.IsOnTop(world, label, c)) continue;
-            read += Overlap(at, size, c, box);
+            if (UIRaycast.IsOnTop(world, label, c)) readable.Add((c, box));
         }
-        return (sum, read);
+        buttons.Clear();
+        texts.Clear();
     }
 
-    private bool IsOwn(Transform t)
+    private void Release()
     {
-        for (var p = t; p != null; p = p.parent)
-            if (p == transform) return true;
-        return false;
+        buttons.Clear();
+        texts.Clear();
+        pressable.Clear();
+        readable.Clear();
+    }
+
+    /// <summary>How much of the gathered buttons, and of the gathered texts, a banner of <paramref name="size"/> at <paramref name="at"/> would cover (world units²).</summary>
+    private (float buttons, float texts) Covered(Vector2 at, Vector2 size)
+    {
+        float sum = 0f, read = 0f;
+        foreach (var (p, hit) in pressable) sum += Overlap(at, size, p, hit);
+        foreach (var (c, box) in readable) read += Overlap(at, size, c, box);
+        return (sum, read);
     }
 
     private static float Overlap(Vector2 a, Vector2 sizeA, Vector2 b, Vector2 sizeB)
