@@ -29,17 +29,26 @@ public sealed class PathDecor : Component
     /// </summary>
     internal static void LayOverBackdrop(SpriteRenderer grooves)
     {
-        var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
-        if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled || grooves.sprite == null) return;
-        var t = backdrop.transform;
-        bool fillsBoard = backdrop.size == grooves.size && t.lossyScale == Vector3.One && t.eulerZ == 0f
-            && MathF.Abs(t.position.X) < 1e-4f && MathF.Abs(t.position.Y) < 1e-4f && t.position.Z >= GrooveZ
-            && backdrop.color == Vector4.One && !backdrop.additive && !backdrop.flipX && !backdrop.flipY;
-        if (!fillsBoard) return;
-        var both = PathArt.OverBackdrop(grooves.sprite, backdrop.sprite, grooves.sprite.name + "+backdrop");
+        if (grooves.sprite == null || PlainBackdrop(grooves.size) is not { sprite: { } picture } backdrop || backdrop.transform.position.Z < GrooveZ) return;
+        var both = PathArt.OverBackdrop(grooves.sprite, picture, grooves.sprite.name + "+backdrop");
         if (both == null) return;
         grooves.sprite = both;
         backdrop.enabled = false;
+    }
+
+    /// <summary>
+    /// The level's backdrop when it is a plain picture of <paramref name="size"/> on the board's centre (upright,
+    /// unscaled, untinted, not mirrored, not additive, showing), else none.
+    /// </summary>
+    private static SpriteRenderer? PlainBackdrop(Vector2 size)
+    {
+        var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
+        if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled) return null;
+        var t = backdrop.transform;
+        bool plain = backdrop.size == size && t.lossyScale == Vector3.One && t.eulerZ == 0f
+            && MathF.Abs(t.position.X) < 1e-4f && MathF.Abs(t.position.Y) < 1e-4f
+            && backdrop.color == Vector4.One && !backdrop.additive && !backdrop.flipX && !backdrop.flipY;
+        return plain ? backdrop : null;
     }
 
     private void Build(Paths paths)
@@ -71,14 +80,9 @@ public sealed class PathDecor : Component
     internal static void SurroundBoard(Transform parent)
     {
         var world = parent.gameObject.world;
-        var backdrop = GameObject.FindWithTag(SphereController.TAG_QUAD)?.GetComponent<SpriteRenderer>();
-        if (backdrop?.sprite == null || !backdrop.isActiveAndEnabled) return;
-        var t = backdrop.transform;
         var board = new Vector2(PathArt.BoardWidth, PathArt.BoardHeight);
-        bool plain = backdrop.size == board && t.lossyScale == Vector3.One && t.eulerZ == 0f
-            && MathF.Abs(t.position.X) < 1e-4f && MathF.Abs(t.position.Y) < 1e-4f
-            && backdrop.color == Vector4.One && !backdrop.additive && !backdrop.flipX && !backdrop.flipY;
-        if (!plain) return;
+        if (PlainBackdrop(board) is not { } backdrop) return;
+        var t = backdrop.transform;
         var root = world.CreateObject("Surround", parent);
         for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)
