@@ -41,6 +41,19 @@ public partial class SphereController
         }
     }
 
+    /// <summary>
+    /// A reverse can push the last segment back onto the start and leave it standing there. The next wave waits for
+    /// room that nothing would ever make (the level could not go on, nor end): with no reverse, backward move or
+    /// pause under way, a last segment standing within the room the next wave needs rolls on at the level's speed.
+    /// </summary>
+    private void RollOffTheStart()
+    {
+        if (spheres.Count == 0 || GameState.IsBackwarding() || GameState.IsReversing() || isPausing) return;
+        var last = spheres[^1];
+        if (last.speed != 0f || DistanceToLast() >= ROOM_FOR_HEADER) return;
+        for (var b = last; b != null; b = b.leader) b.SetSpeedAtOnce(defaultSpeed);
+    }
+
     /// <summary>Stop the segment whose rear ball is <paramref name="sphere"/>.</summary>
     public void Stop(Sphere sphere)
     {

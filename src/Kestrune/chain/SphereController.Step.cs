@@ -71,19 +71,6 @@ public partial class SphereController
     }
 
     /// <summary>
-    /// A reverse can push the last segment back onto the start and leave it standing there. The next wave waits for
-    /// room that nothing would ever make (the level could not go on, nor end): with no reverse, backward move or
-    /// pause under way, a last segment standing within the room the next wave needs rolls on at the level's speed.
-    /// </summary>
-    private void RollOffTheStart()
-    {
-        if (spheres.Count == 0 || GameState.IsBackwarding() || GameState.IsReversing() || isPausing) return;
-        var last = spheres[^1];
-        if (last.speed != 0f || DistanceToLast() >= ROOM_FOR_HEADER) return;
-        for (var b = last; b != null; b = b.leader) b.SetSpeedAtOnce(defaultSpeed);
-    }
-
-    /// <summary>
     /// A segment's front meets the rear of the segment ahead when their volumes start to touch. A contact that began
     /// while one of the two was not yet rolling in the chain (a shot still sliding in, say) is never reported again:
     /// two segments that still overlap after this frame's contacts join here as they would have on contact, so that
