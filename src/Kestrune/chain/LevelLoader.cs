@@ -299,36 +299,14 @@ public static partial class LevelLoader
                 }
                 return result;
             }
-            if (type == typeof(List<Attack>))
-            {
-                var arr = ReadArray(v, field, "must be a list of waves");
-                var result = new List<Attack>(arr.Count);
-                for (int i = 0; i < arr.Count; i++)
-                {
-                    var a = new Attack();
-                    ReadRecord(arr[i], a, $"{field}[{i}]");
-                    result.Add(a);
-                }
-                return result;
-            }
+            if (type == typeof(List<Attack>)) return ReadRecords<Attack>(v, field, "must be a list of waves");
             if (type == typeof(ItemConfig))
             {
                 var ic = new ItemConfig();
                 ReadRecord(v, ic, field);
                 return ic;
             }
-            if (type == typeof(List<CannonMark>))
-            {
-                var arr = ReadArray(v, field, "must be a list of marks");
-                var result = new List<CannonMark>(arr.Count);
-                for (int i = 0; i < arr.Count; i++)
-                {
-                    var m = new CannonMark();
-                    ReadRecord(arr[i], m, $"{field}[{i}]");
-                    result.Add(m);
-                }
-                return result;
-            }
+            if (type == typeof(List<CannonMark>)) return ReadRecords<CannonMark>(v, field, "must be a list of marks");
             if (type == typeof(FlowerTurret))
             {
                 if (v.ValueKind == JsonValueKind.Null) return null!;
@@ -346,6 +324,20 @@ public static partial class LevelLoader
             double d = v.GetDouble();
             if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) Fail(field, "must be a finite number");
             return (float)d;
+        }
+
+        /// <summary>A list of records of one kind, each read field by field and named by its place ("attacks[2]").</summary>
+        private List<T> ReadRecords<T>(JsonElement v, string field, string problem) where T : class, new()
+        {
+            var arr = ReadArray(v, field, problem);
+            var result = new List<T>(arr.Count);
+            for (int i = 0; i < arr.Count; i++)
+            {
+                var record = new T();
+                ReadRecord(arr[i], record, $"{field}[{i}]");
+                result.Add(record);
+            }
+            return result;
         }
 
         private List<JsonElement> ReadArray(JsonElement v, string field, string problem = "must be a list")
