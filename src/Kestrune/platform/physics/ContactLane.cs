@@ -222,14 +222,21 @@ public sealed class ContactLane
     {
         if ((uint)rank < (uint)rankMark.Length && rankMark[rank] != stamp)
         {
-            rankMark[rank] = stamp;
-            rankSlot[rank] = slot;
-            rankAlong[rank] = along;
-            if (rank > topRank) topRank = rank;
-            ranked++;
+            TakeRank(slot, along, rank);
             return;
         }
         AddOtherMember(slot, along, rank);
+    }
+
+    /// <summary>Put a member in the free place its rank gives it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void TakeRank(int slot, float along, int rank)
+    {
+        rankMark[rank] = stamp;
+        rankSlot[rank] = slot;
+        rankAlong[rank] = along;
+        if (rank > topRank) topRank = rank;
+        ranked++;
     }
 
     private void AddOtherMember(int slot, float along, int rank)
@@ -245,11 +252,7 @@ public sealed class ContactLane
             }
             if (rankMark[rank] != stamp)
             {
-                rankMark[rank] = stamp;
-                rankSlot[rank] = slot;
-                rankAlong[rank] = along;
-                if (rank > topRank) topRank = rank;
-                ranked++;
+                TakeRank(slot, along, rank);
                 return;
             }
         }
