@@ -15,11 +15,7 @@ public static class Plot
         rate.LineWidth = 2;
         rate.MarkerSize = 4;
         var wins = figs.Where(f => !double.IsNaN(f.medianWinSeconds)).ToList();
-        var time = plt.Add.Scatter(wins.Select(f => (double)f.level).ToArray(), wins.Select(f => f.medianWinSeconds).ToArray());
-        time.LegendText = "skilled bot: median time to win (s of game time)";
-        time.LineWidth = 0;
-        time.MarkerSize = 5;
-        time.Axes.YAxis = plt.Axes.Right;
+        Seconds(plt, wins, f => f.medianWinSeconds, "skilled bot: median time to win (s of game time)", null);
         var personWins = person.Where(f => !double.IsNaN(f.medianWinSeconds)).ToList();
         if (personWins.Count > 0)
         {
@@ -28,23 +24,11 @@ public static class Plot
             band.FillStyle.Color = ScottPlot.Colors.Green.WithAlpha(0.08);
             band.LineStyle.Width = 0;
             band.LegendText = "1-4 minutes (right axis)";
-            var ptime = plt.Add.Scatter(personWins.Select(f => (double)f.level).ToArray(), personWins.Select(f => f.medianWinSeconds).ToArray());
-            ptime.LegendText = "person-paced: median time to win (s of game time)";
-            ptime.LineWidth = 0;
-            ptime.MarkerSize = 5;
-            ptime.MarkerShape = ScottPlot.MarkerShape.FilledTriangleUp;
-            ptime.Axes.YAxis = plt.Axes.Right;
+            Seconds(plt, personWins, f => f.medianWinSeconds, "person-paced: median time to win (s of game time)", ScottPlot.MarkerShape.FilledTriangleUp);
         }
         var personPlays = person.Where(f => !double.IsNaN(f.medianPlaySeconds)).ToList();
         if (personPlays.Count > 0)
-        {
-            var plast = plt.Add.Scatter(personPlays.Select(f => (double)f.level).ToArray(), personPlays.Select(f => f.medianPlaySeconds).ToArray());
-            plast.LegendText = "person-paced: median length of a play, won or lost (s)";
-            plast.LineWidth = 0;
-            plast.MarkerSize = 5;
-            plast.MarkerShape = ScottPlot.MarkerShape.Eks;
-            plast.Axes.YAxis = plt.Axes.Right;
-        }
+            Seconds(plt, personPlays, f => f.medianPlaySeconds, "person-paced: median length of a play, won or lost (s)", ScottPlot.MarkerShape.Eks);
         for (int c = 1; c < 10; c++)
         {
             var line = plt.Add.VerticalLine(c * 20 + 0.5);
@@ -61,5 +45,16 @@ public static class Plot
         plt.Axes.SetLimitsY(0, 300, plt.Axes.Right);
         plt.ShowLegend(ScottPlot.Edge.Bottom);
         plt.SavePng(path, 1400, 680);
+    }
+
+    /// <summary>Seconds per level as points on the right axis (no line between them).</summary>
+    private static void Seconds(ScottPlot.Plot plt, List<LevelFigures> figs, Func<LevelFigures, double> pick, string legend, ScottPlot.MarkerShape? shape)
+    {
+        var points = plt.Add.Scatter(figs.Select(f => (double)f.level).ToArray(), figs.Select(pick).ToArray());
+        points.LegendText = legend;
+        points.LineWidth = 0;
+        points.MarkerSize = 5;
+        if (shape is ScottPlot.MarkerShape m) points.MarkerShape = m;
+        points.Axes.YAxis = plt.Axes.Right;
     }
 }
