@@ -15,24 +15,33 @@ internal sealed class AllocationParts : IStepObserver
     private readonly Dictionary<string, (long bytes, long calls)> bytes = new();
     private readonly Dictionary<Type, string> names = new();
     private readonly long[] marks = new long[16];
+    // what the parts inside each open part allocated (counted by them, so not by it)
+    private readonly long[] inner = new long[16];
     private int depth;
 
-    public void Begin() => marks[depth++] = GC.GetAllocatedBytesForCurrentThread();
+    public void Begin()
+    {
+        inner[depth] = 0;
+        marks[depth++] = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void End(object part)
     {
-        long used = GC.GetAllocatedBytesForCurrentThread() - marks[--depth];
-        if (used == 0) return;
-        string name = part switch
+        long start = marks[--depth];
+        long used = GC.GetAllocatedBytesForCurrentThread() - start - inner[depth];
+        if (used != 0)
         {
-            string s => s,
-            Routine r => "routine " + NameOf(r.Owner.GetType()) + " " + r.body.GetType().Name,
-            _ => "update " + NameOf(part.GetType()),
-        };
-        var (b, c) = bytes.GetValueOrDefault(name);
-        bytes[name] = (b + used, c + 1);
-        // what this part used is not also counted by the part around it
-        if (depth > 0) marks[depth - 1] += used;
+            string name = part switch
+            {
+                string s => s,
+                Routine r => "routine " + NameOf(r.Owner.GetType()) + " " + r.body.GetType().Name,
+                _ => "update " + NameOf(part.GetType()),
+            };
+            var (b, c) = bytes.GetValueOrDefault(name);
+            bytes[name] = (b + used, c + 1);
+        }
+        // the part around it counts neither this part's bytes nor the counting's own
+        if (depth > 0) inner[depth - 1] += GC.GetAllocatedBytesForCurrentThread() - start;
     }
 
     private string NameOf(Type t)
