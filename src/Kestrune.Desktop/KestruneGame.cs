@@ -156,6 +156,8 @@ internal sealed class KestruneGame : Game
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
         SyncScreenSize();
+        // a run that saves frames makes their target now, not in the middle of play
+        if (options.ScreenshotPath != null || options.AlwaysRenderTarget) KeepFrameTarget();
         Log.Info($"window {input.WindowWidth} x {input.WindowHeight}");
     }
 
@@ -228,21 +230,14 @@ internal sealed class KestruneGame : Game
         if (WantsFrameKept())
         {
             // a frame to be saved is drawn into a render target that can be read back
-            var pp = GraphicsDevice.PresentationParameters;
-            int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-            if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
-            {
-                frameTarget?.Dispose();
-                frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-            }
+            KeepFrameTarget();
             GraphicsDevice.SetRenderTarget(frameTarget);
             parts?.Begin();
             renderer.Render(in frame);
             parts?.End("renderer");
             GraphicsDevice.SetRenderTarget(null);
             GraphicsDevice.Clear(Color.Black);
-            blit ??= new SpriteBatch(GraphicsDevice);
-            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
             blit.Draw(frameTarget, Vector2.Zero, Color.White);
             blit.End();
         }
@@ -274,6 +269,19 @@ internal sealed class KestruneGame : Game
         }
         if (options.ScreenshotPath == null && options.FramesGiven && framesDrawn >= options.Frames) Exit();
         base.Draw(gameTime);
+    }
+
+    /// <summary>The render target a kept frame is drawn into, the window's size, and what copies it to the window.</summary>
+    private void KeepFrameTarget()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
+        {
+            frameTarget?.Dispose();
+            frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        blit ??= new SpriteBatch(GraphicsDevice);
     }
 
     /// <summary>This frame is saved (an F12 screenshot, a screenshot run's last frame or one of its series), or every frame is drawn through the render target as asked.</summary>

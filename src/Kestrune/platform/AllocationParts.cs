@@ -25,7 +25,11 @@ internal sealed class AllocationParts : IStepObserver
         marks[depth++] = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void End(object part)
+    public void EndStart(Component c) => End(c, starting: true);
+
+    public void End(object part) => End(part, starting: false);
+
+    private void End(object part, bool starting)
     {
         long start = marks[--depth];
         long used = GC.GetAllocatedBytesForCurrentThread() - start - inner[depth];
@@ -35,7 +39,7 @@ internal sealed class AllocationParts : IStepObserver
             {
                 string s => s,
                 Routine r => "routine " + NameOf(r.Owner.GetType()) + " " + r.body.GetType().Name,
-                _ => "update " + NameOf(part.GetType()),
+                _ => (starting ? "start " : "update ") + NameOf(part.GetType()),
             };
             var (b, c) = bytes.GetValueOrDefault(name);
             bytes[name] = (b + used, c + 1);
