@@ -101,7 +101,7 @@ public sealed partial class World
             if ((c.callbacks & ComponentCallbacks.Update) != 0) updaters.Add(c);
             if ((c.callbacks & ComponentCallbacks.LateUpdate) != 0) lateUpdaters.Add(c);
             c.kind?.members.Add(c);
-            pendingStart.Add(c);
+            QueueStart(c);
         }
     }
 
