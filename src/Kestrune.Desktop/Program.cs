@@ -82,6 +82,7 @@ public static class Program
             using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals, storeOpening);
             game.Run();
             if (game.Stats != null) Console.WriteLine(game.Stats.Report());
+            if (game.Parts != null) Console.Write("allocated after the first 120 frames, by part of the frame (bytes, times it allocated):\n" + game.Parts.Report());
             return game.ExitCode;
         }
         catch (Exception ex) when (IsNoDisplay(ex))

@@ -110,12 +110,12 @@ public partial class Sphere
     /// <see cref="MyUpdate"/> of a ball that <see cref="FollowsInChain"/>, with the path and the time step its
     /// controller read once for the update.
     /// </summary>
-    internal void FollowLeader(PathGeometry geo, float dt)
+    internal void FollowLeader(PathGeometry geo, float dt, ref TurnMemo turn)
     {
         if (PlaceBehindLeader(geo) && !isPausing && type is not (Type.Trace or Type.Convat))
         {
             if (geo.TryRotateAxis(pathIndex, direction, out var axis)) rotateAxis = axis;
-            Turn(rotateAxis, -160f * speed * dt);
+            Turn(rotateAxis, -160f * speed * dt, ref turn);
         }
         RollOnPath();
     }

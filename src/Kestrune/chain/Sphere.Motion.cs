@@ -106,22 +106,63 @@ public partial class Sphere
     private void Turn(Vector3 unitAxis, float degrees)
     {
         if (degrees == 0f) return;
+        ApplyTurn(TurnBy(unitAxis, degrees));
+    }
+
+    /// <summary>
+    /// <see cref="Turn(Vector3, float)"/> for the balls of one chain update: most of them turn by the same angle about
+    /// the same axis (same speed, same stretch of path), so the turn worked out for one is taken again for the next
+    /// while both are the very same numbers.
+    /// </summary>
+    private void Turn(Vector3 unitAxis, float degrees, ref TurnMemo memo)
+    {
+        if (degrees == 0f) return;
+        if (!memo.Holds(unitAxis, degrees)) memo.Keep(unitAxis, degrees, TurnBy(unitAxis, degrees));
+        ApplyTurn(memo.turn);
+    }
+
+    /// <summary>The turn by <paramref name="degrees"/> about a unit axis.</summary>
+    private static Quaternion TurnBy(Vector3 unitAxis, float degrees)
+    {
         // a frame's turn is a few degrees: sin and cos of the half angle to third order are exact enough
         float h = 0.5f * degrees * MathX.Deg2Rad;
-        Quaternion q;
         if (MathF.Abs(h) < 0.2f)
         {
             float h2 = h * h;
-            q = new Quaternion(unitAxis * (h * (1f - h2 / 6f)), 1f - h2 * 0.5f);
+            return new Quaternion(unitAxis * (h * (1f - h2 / 6f)), 1f - h2 * 0.5f);
         }
-        else
-        {
-            var (sin, cos) = MathF.SinCos(h);
-            q = new Quaternion(unitAxis * sin, cos);
-        }
+        var (sin, cos) = MathF.SinCos(h);
+        return new Quaternion(unitAxis * sin, cos);
+    }
+
+    private void ApplyTurn(Quaternion q)
+    {
         // a frame's turn is very nearly of unit length: the product is put back to unit length every 16 turns
         rolling = q * rolling;
         if ((++turnsSinceNormalized & 15) == 0) rolling = Quaternion.Normalize(rolling);
+    }
+
+    /// <summary>The last turn worked out in a chain update, with the axis and angle it was made of.</summary>
+    internal struct TurnMemo
+    {
+        private Vector3 axis;
+        private float degrees;
+        private bool known;
+        public Quaternion turn;
+
+        /// <summary>Made of exactly these numbers (bit for bit, so a signed zero is not taken for the other).</summary>
+        public readonly bool Holds(Vector3 unitAxis, float angle) =>
+            known && Same(degrees, angle) && Same(axis.X, unitAxis.X) && Same(axis.Y, unitAxis.Y) && Same(axis.Z, unitAxis.Z);
+
+        public void Keep(Vector3 unitAxis, float angle, Quaternion q)
+        {
+            axis = unitAxis;
+            degrees = angle;
+            turn = q;
+            known = true;
+        }
+
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     private int turnsSinceNormalized;

@@ -32,6 +32,7 @@ public partial class SphereController
         // the path and the frame's time step are the same for every ball of the update
         PathGeometry? geo = null;
         float dt = Time.deltaTime;
+        var turn = default(Sphere.TurnMemo);
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)
         {
@@ -40,7 +41,7 @@ public partial class SphereController
             if (s.FollowsInChain && s.controller == this)
             {
                 // a plain ball rolling behind its leader: placed from it, nothing else can happen
-                s.FollowLeader(geo ??= PathNow, dt);
+                s.FollowLeader(geo ??= PathNow, dt, ref turn);
                 i++;
                 continue;
             }
