@@ -46,6 +46,8 @@ public static class AllocationProbe
         Log.Quiet = true;
         TemplatePainting.Enabled = paint;
         var world = GameBoot.CreateWorld(new BootOptions(Seed: 7, Level: level, Autoplay: true));
+        // as in a headless run of the game: the sounds played are kept no record of
+        world.Audio = HeadlessAudioBackend.Unheard(world);
         var runner = new HeadlessRunner(world);
         if (warmUp > 0) runner.Seconds(warmUp);
         // a pause that marks where the measured part begins in a trace of the run (dotnet-trace --profile gc-verbose)
