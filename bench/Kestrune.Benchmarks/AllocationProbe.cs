@@ -40,57 +40,20 @@ public static class AllocationProbe
         }
     }
 
-    /// <summary>Bytes allocated by each part of the frame, by the part's class (and a routine's body).</summary>
-    private sealed class Parts : IStepObserver
-    {
-        public readonly Dictionary<string, (long bytes, long calls)> bytes = new();
-        private readonly Dictionary<Type, string> names = new();
-        private readonly long[] marks = new long[16];
-        private int depth;
-
-        public void Begin() => marks[depth++] = GC.GetAllocatedBytesForCurrentThread();
-
-        public void End(object part)
-        {
-            long used = GC.GetAllocatedBytesForCurrentThread() - marks[--depth];
-            if (used == 0) return;
-            string name = part switch
-            {
-                string s => s,
-                Routine r => "routine " + r.Owner.GetType().Name + " " + BodyName(r),
-                _ => "update " + NameOf(part.GetType()),
-            };
-            var (b, c) = bytes.GetValueOrDefault(name);
-            bytes[name] = (b + used, c + 1);
-            // what this part used is not also counted by the part around it
-            if (depth > 0) marks[depth - 1] += used;
-        }
-
-        private string NameOf(Type t)
-        {
-            if (!names.TryGetValue(t, out var n)) names[t] = n = t.Name;
-            return n;
-        }
-
-        private static string BodyName(Routine r)
-        {
-            var field = typeof(Routine).GetField("body", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-            return field?.GetValue(r)?.GetType().Name ?? "?";
-        }
-    }
-
     public static void Run(int level, float seconds, bool paint = false, float warmUp = 5f)
     {
         CPlayerPrefs.ResetForTests(new MemoryPreferenceStorage());
         Log.Quiet = true;
         TemplatePainting.Enabled = paint;
         var world = GameBoot.CreateWorld(new BootOptions(Seed: 7, Level: level, Autoplay: true));
+        // as in a headless run of the game: the sounds played are kept no record of
+        world.Audio = HeadlessAudioBackend.Unheard(world);
         var runner = new HeadlessRunner(world);
         if (warmUp > 0) runner.Seconds(warmUp);
         // a pause that marks where the measured part begins in a trace of the run (dotnet-trace --profile gc-verbose)
         Thread.Sleep(1500);
         using var sampler = new Sampler();
-        var parts = new Parts();
+        var parts = new AllocationParts();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long frames = world.frameCount;
         sampler.on = true;
@@ -102,8 +65,7 @@ public static class AllocationProbe
         frames = world.frameCount - frames;
         Console.WriteLine($"level {level}: {frames} frames, {total} bytes, {total / (double)frames:F0} bytes a frame");
         Console.WriteLine("by part of the frame (bytes, times it allocated):");
-        foreach (var (name, (b, c)) in parts.bytes.OrderByDescending(kv => kv.Value.bytes).Take(40))
-            Console.WriteLine($"  {b,12:N0} {c,7}  {name}");
+        Console.Write(parts.Report());
         Console.WriteLine("by type (sampled):");
         lock (sampler.bytes)
             foreach (var (type, amount) in sampler.bytes.OrderByDescending(kv => kv.Value).Take(25))

@@ -44,8 +44,15 @@ public static class CpuProbe
 
     private static void Loop(Action a)
     {
+        long calls = 0;
         double t0 = Now();
-        while (Now() - t0 < 6e9) for (int i = 0; i < 10; i++) a();
+        while (Now() - t0 < 6e9)
+        {
+            for (int i = 0; i < 10; i++) a();
+            calls += 10;
+        }
+        // with `perf stat`, the counts of the run divided by this are the cost of one call
+        Console.WriteLine($"{calls} calls in {(Now() - t0) / 1e9:F2} s of CPU time");
     }
 
     public static void Run(string which)
@@ -86,12 +93,13 @@ public static class CpuProbe
         }
         if (which is "trigger" or "all")
         {
-            foreach (int n in new[] { 300, 1000 })
+            foreach (int n in new[] { 13, 300, 1000 })
             {
                 var t = new TriggerStepBenchmark { Balls = n };
                 t.Setup();
-                int k = n == 1000 ? 1000 : 4000;
-                Console.WriteLine($"trigger {n} still {Measure(t.Still, k):F1} rolling {Measure(t.Rolling, k):F1} churning {Measure(t.Churning, k):F1} us");
+                int k = n == 1000 ? 1000 : n == 13 ? 40000 : 4000;
+                string f = n < 100 ? "F2" : "F1";
+                Console.WriteLine($"trigger {n} still {Measure(t.Still, k).ToString(f)} rolling {Measure(t.Rolling, k).ToString(f)} churning {Measure(t.Churning, k).ToString(f)} us");
             }
         }
     }

@@ -32,7 +32,8 @@ public class TriggerStepBenchmark
     private ContactCounter[] counters = null!;
     private bool rolled, jumped;
 
-    [Params(300, 1000)]
+    // 13: a result screen's few still volumes, met pair by pair instead of through the grid
+    [Params(13, 300, 1000)]
     public int Balls { get; set; }
 
     [GlobalSetup]

@@ -48,6 +48,8 @@ internal static class Boot
             world.Scenes.sceneLoaded += _ => PaceBots(world, o.Seed);
         }
         if (!headless) Audio.DesktopAudio.Attach(world);
+        // what a headless run plays is heard by no one: no record of it is kept
+        else world.Audio = HeadlessAudioBackend.Unheard(world);
         return world;
     }
 

@@ -25,6 +25,8 @@ internal sealed class CommandLine
     public float Seconds = 60f;
     public float ResultSeconds;
     public bool Stats;
+    /// <summary>With the stats: also count what each part of the frame allocates after the first 120 frames.</summary>
+    public bool AllocParts;
     /// <summary>Minutes of a window soak (0: none).</summary>
     public float SoakMinutes;
     /// <summary>Game seconds of one level play in a soak before it is replayed.</summary>
@@ -60,6 +62,8 @@ internal sealed class CommandLine
           --result-seconds T   a headless run goes on T game seconds on the result screen
                                (within --seconds) before it stops
           --stats              print frame timings and allocations at exit
+          --alloc-parts        with --stats: also list the bytes each part of the frame (component
+                               updates, routines, drawing) allocated after the first 120 frames
           --bench-board        level play on a crowded board made to measure drawing: two long paths of
                                150 balls each (progress and settings are neither read nor saved)
           --render-target      draw every frame through an off-screen target and copy it to the window
@@ -112,6 +116,7 @@ internal sealed class CommandLine
                     if (!(o.ResultSeconds >= 0) || float.IsInfinity(o.ResultSeconds)) throw new ArgumentException("--result-seconds must be zero or more.");
                     break;
                 case "--stats": o.Stats = true; break;
+                case "--alloc-parts": o.Stats = o.AllocParts = true; break;
                 case "--render-target": o.AlwaysRenderTarget = true; break;
                 case "--bench-board": o.BenchBoard = true; break;
                 case "--soak":

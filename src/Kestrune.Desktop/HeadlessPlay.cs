@@ -36,6 +36,8 @@ internal static class HeadlessPlay
             runner.AfterFrame += checker.Check;
         }
         var stats = o.Stats ? new FrameStats() : null;
+        var phases = o.Stats ? new RunPhases() : null;
+        phases?.Mark("start", 0);
         // Step until the condition holds or the game clock reaches the limit; with --stats each step is timed as a frame.
         void RunUntil(Func<bool> condition, double until)
         {
@@ -61,6 +63,7 @@ internal static class HeadlessPlay
         {
             RunUntil(() => world.Exceptions.Count > 0 || LevelOver(), start + o.Seconds);
             endedAt = LevelOver() ? world.timeAsDouble : null;
+            phases?.Mark("play", world.frameCount);
             if (endedAt != null && o.ResultSeconds > 0 && world.Exceptions.Count == 0)
                 RunUntil(() => world.Exceptions.Count > 0, Math.Min(world.timeAsDouble + o.ResultSeconds, start + o.Seconds));
         }
@@ -70,6 +73,7 @@ internal static class HeadlessPlay
             Console.Error.WriteLine(ex.violation.ToString());
         }
         clock.Stop();
+        phases?.Mark(endedAt != null ? "result screen" : "play", world.frameCount);
         var summary = Summary(world, o, clock.Elapsed.TotalSeconds);
         summary["levelEndedAt"] = endedAt is double t ? Math.Round(t, 3) : null;
         if (checker != null)
@@ -78,10 +82,61 @@ internal static class HeadlessPlay
             summary["holdBound"] = Math.Round(checker.holdBound, 3);
             summary["violation"] = violation == null ? null : $"{violation.rule}: {violation.message} (frame {violation.frame})";
         }
-        if (stats != null) Console.Error.WriteLine(stats.Report());
-        Console.WriteLine(JsonSerializer.Serialize(summary));
+        Console.WriteLine(ToJson(summary));
+        if (stats != null && phases != null)
+        {
+            phases.Mark("report", world.frameCount);
+            Console.Error.WriteLine(stats.Report());
+            Console.Error.Write(phases.Report());
+        }
         if (violation != null) return 4;
         return world.Exceptions.Count > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The summary as one line of JSON, written field by field in the dictionary's order (the same text the general
+    /// serializer makes of it, without the type inspection that costs a short run tens of milliseconds).
+    /// </summary>
+    public static string ToJson(IReadOnlyDictionary<string, object?> summary)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(2048);
+        using (var w = new Utf8JsonWriter(buffer)) WriteValue(w, summary);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case IReadOnlyDictionary<string, object?> fields:
+                w.WriteStartObject();
+                foreach (var (name, v) in fields)
+                {
+                    w.WritePropertyName(name);
+                    WriteValue(w, v);
+                }
+                w.WriteEndObject();
+                break;
+            case IReadOnlyDictionary<string, Dictionary<string, int>> groups:
+                w.WriteStartObject();
+                foreach (var (name, counts) in groups)
+                {
+                    w.WriteStartObject(name);
+                    foreach (var (key, n) in counts) w.WriteNumber(key, n);
+                    w.WriteEndObject();
+                }
+                w.WriteEndObject();
+                break;
+            default:
+                throw new ArgumentException($"The run's summary cannot hold a {value.GetType().Name}.", nameof(value));
+        }
     }
 
     private static bool DialogShowing()

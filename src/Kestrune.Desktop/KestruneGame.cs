@@ -40,6 +40,9 @@ internal sealed class KestruneGame : Game
     /// <summary>Frame timings, kept when <c>--stats</c> asks for them.</summary>
     public FrameStats? Stats { get; }
 
+    /// <summary>What each part of the frame allocated after the first 120 frames, kept when <c>--alloc-parts</c> asks for it.</summary>
+    public AllocationParts? Parts { get; }
+
     /// <param name="storeOpening">The preference store being opened (its settings are read once it is open).</param>
     public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null, Task? storeOpening = null)
     {
@@ -57,6 +60,7 @@ internal sealed class KestruneGame : Game
         building = Task.Run(createWorld);
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
+        if (options.AllocParts) Parts = new AllocationParts();
         if (options.SoakMinutes > 0) soak = new WindowSoak(options.SoakMinutes, options.SoakReplaySeconds);
         if (options.BenchBoard) bench = new BenchBoard();
         graphics = new GraphicsDeviceManager(this)
@@ -152,6 +156,8 @@ internal sealed class KestruneGame : Game
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
         SyncScreenSize();
+        // a run that saves frames makes their target now, not in the middle of play
+        if (options.ScreenshotPath != null || options.AlwaysRenderTarget) KeepFrameTarget();
         Log.Info($"window {input.WindowWidth} x {input.WindowHeight}");
     }
 
@@ -167,6 +173,10 @@ internal sealed class KestruneGame : Game
     protected override void Update(GameTime gameTime)
     {
         Stats?.BeginUpdate();
+        // the parts are counted once start-up is over (the world tells its own parts, inside this one)
+        if (Parts != null && framesDrawn == 120) world.observer = Parts;
+        var parts = world.observer;
+        parts?.Begin();
         // the shortcuts come from the window's key events (queued), so a quick press is never missed
         if (fullScreenAsked)
         {
@@ -185,6 +195,7 @@ internal sealed class KestruneGame : Game
         if (soak?.Step(world, renderer) == true) Exit();
         if (world.QuitRequested || signals?.Requested == true) Exit();
         base.Update(gameTime);
+        parts?.End("window update");
         Stats?.EndUpdate();
     }
 
@@ -211,33 +222,34 @@ internal sealed class KestruneGame : Game
     protected override void Draw(GameTime gameTime)
     {
         Stats?.BeginDraw();
+        var parts = world.observer;
+        parts?.Begin();
+        parts?.Begin();
         var frame = world.Rendering.Build();
+        parts?.End("draw list");
         if (WantsFrameKept())
         {
             // a frame to be saved is drawn into a render target that can be read back
-            var pp = GraphicsDevice.PresentationParameters;
-            int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-            if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
-            {
-                frameTarget?.Dispose();
-                frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-                renderer.StoreInWindowOrder(frameTarget);
-            }
+            KeepFrameTarget();
             GraphicsDevice.SetRenderTarget(frameTarget);
+            parts?.Begin();
             renderer.Render(in frame);
+            parts?.End("renderer");
             GraphicsDevice.SetRenderTarget(null);
             GraphicsDevice.Clear(Color.Black);
-            blit ??= new SpriteBatch(GraphicsDevice);
-            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
             blit.Draw(frameTarget, Vector2.Zero, Color.White);
             blit.End();
         }
         else
         {
             // every other frame goes straight to the window: no copy of the whole screen
+            parts?.Begin();
             renderer.Render(in frame);
+            parts?.End("renderer");
         }
         framesDrawn++;
+        parts?.End("window draw");
         Stats?.EndDraw();
 
         if (screenshotRequested)
@@ -257,6 +269,20 @@ internal sealed class KestruneGame : Game
         }
         if (options.ScreenshotPath == null && options.FramesGiven && framesDrawn >= options.Frames) Exit();
         base.Draw(gameTime);
+    }
+
+    /// <summary>The render target a kept frame is drawn into, the window's size, and what copies it to the window.</summary>
+    private void KeepFrameTarget()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        if (frameTarget == null || frameTarget.Width != w || frameTarget.Height != h)
+        {
+            frameTarget?.Dispose();
+            frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            renderer.StoreInWindowOrder(frameTarget);
+        }
+        blit ??= new SpriteBatch(GraphicsDevice);
     }
 
     /// <summary>This frame is saved (an F12 screenshot, a screenshot run's last frame or one of its series), or every frame is drawn through the render target as asked.</summary>

@@ -4,8 +4,26 @@ namespace Kestrune.Desktop;
 
 public static class Program
 {
+    /// <summary>When the game's code began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    internal static long MainEntered { get; private set; }
+
+    /// <summary>Seconds from the process start to the game's first line of code (the runtime's own start), or 0 when the system does not tell.</summary>
+    internal static double SecondsBeforeMain()
+    {
+        try
+        {
+            double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            return Math.Max(0, sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(MainEntered).TotalSeconds);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
+
     public static int Main(string[] args)
     {
+        MainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
         if (args.Length > 0 && args[0] == Audio.AudioSelfTest.Flag) return Audio.AudioSelfTest.Run(args);
         CommandLine options;
         try
@@ -64,6 +82,7 @@ public static class Program
             using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals, storeOpening);
             game.Run();
             if (game.Stats != null) Console.WriteLine(game.Stats.Report());
+            if (game.Parts != null) Console.Write("allocated after the first 120 frames, by part of the frame (bytes, times it allocated):\n" + game.Parts.Report());
             return game.ExitCode;
         }
         catch (Exception ex) when (IsNoDisplay(ex))

@@ -55,6 +55,13 @@ public sealed class AudioDeviceTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Contains("backend openal", r.Stdout, StringComparison.Ordinal);
         Assert.Contains("music Main1 playing", r.Stdout, StringComparison.Ordinal);
+        // effects played again after the first ones ended use what those left: fewer objects than voices
+        var counts = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"(\d+) voices started \((\d+) voice objects and (\d+) device instances made\)");
+        Assert.True(counts.Success, r.Stdout);
+        int voices = int.Parse(counts.Groups[1].Value), objects = int.Parse(counts.Groups[2].Value), instances = int.Parse(counts.Groups[3].Value);
+        Assert.Equal(10, voices);
+        Assert.InRange(objects, 1, voices - 1);
+        Assert.InRange(instances, 1, voices - 1);
 
         var (samples, channels, rate) = Wave.Read(wav);
         // the recording starts when the device opens; the self-test plays for about two seconds after that

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Xunit;
 
 namespace Kestrune.Desktop.Tests;
@@ -87,4 +89,65 @@ public class HeadlessPlayTests
         double hold = root.GetProperty("maxCannonHold").GetDouble();
         Assert.InRange(hold, 0.1, root.GetProperty("holdBound").GetDouble());
     }
+
+    public static IEnumerable<object?[]> SummaryValues() => new[]
+    {
+        new object?[] { "text with \"quotes\", <tags>, & a newline\n and ünïcödé" },
+        new object?[] { null },
+        new object?[] { 0.1 },
+        new object?[] { 600.0 },
+        new object?[] { Math.Round(1.0 / 3.0, 3) },
+        new object?[] { 1e-7 },
+        new object?[] { -2.5e12 },
+        new object?[] { (double)1.617f },
+        new object?[] { 36000L },
+        new object?[] { int.MinValue },
+        new object?[] { true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SummaryValues))]
+    public void The_report_line_is_what_the_general_serializer_writes(object? value)
+    {
+        var bosses = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal)
+        {
+            ["IceTower"] = new() { ["appeared"] = 2, ["shots"] = 115, ["beaten"] = 1 },
+            ["Flower"] = new(),
+        };
+        var summary = new Dictionary<string, object?> { ["level"] = 30, ["value"] = value, ["fixedBosses"] = bosses, ["none"] = new Dictionary<string, Dictionary<string, int>>() };
+        Assert.Equal(JsonSerializer.Serialize(summary), HeadlessPlay.ToJson(summary));
+    }
+
+    [Fact]
+    public void A_value_the_report_cannot_hold_is_refused_by_name()
+    {
+        var summary = new Dictionary<string, object?> { ["when"] = DateTime.UnixEpoch };
+        var e = Assert.Throws<ArgumentException>(() => HeadlessPlay.ToJson(summary));
+        Assert.Contains("DateTime", e.Message);
+    }
+
+    [Fact]
+    public void With_stats_a_run_says_where_its_time_went()
+    {
+        var r = DesktopProcess.Run(TimeSpan.FromSeconds(120), null, "--headless", "--level", "1", "--seed", "7", "--seconds", "120", "--result-seconds", "5", "--autoplay", "--stats");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using var json = JsonDocument.Parse(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
+        long frames = json.RootElement.GetProperty("frames").GetInt64();
+        var parts = new Dictionary<string, (double wall, double thread, double process, long frames)>();
+        foreach (Match m in Regex.Matches(r.Stderr, @"^  (start|play|result screen|report) +([\d.]+) +([\d.]+) +([\d.]+) s(?:  (\d+) frames)?", RegexOptions.Multiline))
+            parts[m.Groups[1].Value] = (Parse(m.Groups[2].Value), Parse(m.Groups[3].Value), Parse(m.Groups[4].Value), m.Groups[5].Success ? long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture) : 0);
+        Assert.Equal(new[] { "start", "play", "result screen", "report" }, parts.Keys);
+        // the level was won, so play and the five seconds of the result screen share the frames
+        Assert.Equal(frames, parts["play"].frames + parts["result screen"].frames);
+        Assert.InRange(parts["result screen"].frames, 299, 301);
+        foreach (var (name, p) in parts)
+        {
+            Assert.True(p.wall > 0 && p.thread > 0, $"{name}: {p}");
+            // the game's thread is part of the process
+            Assert.True(p.thread <= p.process + 0.01, $"{name}: {p}");
+        }
+        Assert.Matches(@"the runtime started for [\d.]+ s before the game's code", r.Stderr);
+    }
+
+    private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 }

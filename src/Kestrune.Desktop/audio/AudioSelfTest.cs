@@ -54,6 +54,9 @@ internal static class AudioSelfTest
             (1.0, () => Sound.PlayButton(Sound.Button.Default), "button"),
             (1.2, () => Sound.Play(Sound.Others.Text3, 0.5f), "Text3"),
             (1.5, () => Sound.Play(Sound.Others.Win, 0.5f), "Win"),
+            // the same effects again, long after the first ones ended: they play on what those left
+            (1.7, () => Sound.Play(Sound.Others.Shoot, 0.5f), "Shoot again"),
+            (1.85, () => Sound.Play(Sound.Others.Hit, 0.5f), "Hit again"),
         };
         int next = 0;
         var clock = Stopwatch.StartNew();
@@ -69,7 +72,8 @@ internal static class AudioSelfTest
         }
         int sounding = device.sounding;
         bool musicOn = Music.instance?.audioSource?.isPlaying == true && Music.instance.currentType == Music.Type.Main1;
-        Console.WriteLine($"audio self-test: backend {device.name}, {device.started} voices started, {sounding} sounding at the end, " +
+        Console.WriteLine($"audio self-test: backend {device.name}, {device.started} voices started " +
+            $"({device.voicesMade} voice objects and {device.instancesMade} device instances made), {sounding} sounding at the end, " +
             $"music {(musicOn ? "Main1 playing" : "not playing")}, clips ready in {prepare.Elapsed.TotalSeconds:0.00} s");
         device.Dispose();
         return device.isSilent || !musicOn ? 1 : 0;

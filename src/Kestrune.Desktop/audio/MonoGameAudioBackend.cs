@@ -20,15 +20,23 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     /// <summary>An effect whose samples arrive later than this after it was asked for is dropped.</summary>
     public const double LateEffectSeconds = 0.3;
 
+    /// <summary>Stopped instances kept per sound for its next voices.</summary>
+    public const int IdlePerSound = 6;
+
     private readonly Dictionary<AudioClip, SoundEffect> effects = new(ReferenceEqualityComparer.Instance);
     private readonly List<MonoVoice> voices = new();
+    // what finished voices leave for the next ones: the voice objects, and their instances by sound
+    private readonly Stack<MonoVoice> spareVoices = new();
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> idleInstances = new(ReferenceEqualityComparer.Instance);
+    private bool disposed;
     private readonly HeadlessAudioBackend silent;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool failed;
 
     private MonoGameAudioBackend()
     {
-        silent = new HeadlessAudioBackend(() => Now, "silent");
+        // nothing reads what the silent stand-ins played: they keep no history (and so reuse every record)
+        silent = new HeadlessAudioBackend(() => Now, "silent", historyLimit: 0);
     }
 
     /// <summary>
@@ -46,7 +54,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             Log.Warn($"audio: no sound device ({FirstLine(ex)}); the game runs silent");
             var sw = Stopwatch.StartNew();
-            return new HeadlessAudioBackend(() => sw.Elapsed.TotalSeconds, "silent");
+            return new HeadlessAudioBackend(() => sw.Elapsed.TotalSeconds, "silent", historyLimit: 0);
         }
     }
 
@@ -55,6 +63,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     /// <summary>Voices started so far (for the self-test's report).</summary>
     public int started { get; private set; }
+
+    /// <summary>Device instances and voice objects made so far (the others were used again).</summary>
+    public int instancesMade { get; private set; }
+    public int voicesMade { get; private set; }
     public int sounding => voices.Count(v => v.isPlaying);
 
     internal double Now => clock.Elapsed.TotalSeconds;
@@ -66,7 +78,14 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         started++;
         Reap();
         if (voices.Count >= MaxVoices) StealOne();
-        var v = new MonoVoice(this, clip, settings);
+        MonoVoice v;
+        if (spareVoices.Count > 0) v = spareVoices.Pop();
+        else
+        {
+            v = new MonoVoice(this);
+            voicesMade++;
+        }
+        v.Init(clip, settings);
         voices.Add(v);
         if (clip.isLoaded) v.Begin();
         else _ = clip.LoadAudioDataAsync();
@@ -76,8 +95,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public void Update()
     {
         if (failed) return;
-        foreach (var v in voices.ToArray())
+        // by index: a voice that starts may fail the device, which ends them all
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
             if (v.waiting && v.clip.isLoaded) v.Begin();
+        }
         Reap();
     }
 
@@ -85,18 +108,73 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         for (int i = voices.Count - 1; i >= 0; i--)
         {
-            if (!voices[i].isDone) continue;
-            voices[i].Release();
+            var v = voices[i];
+            if (!v.isDone) continue;
             voices.RemoveAt(i);
+            Finish(v);
         }
     }
 
     private void StealOne()
     {
-        var victim = voices.FirstOrDefault(v => !v.loop) ?? voices[0];
+        int at = 0;
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices[i].loop) { at = i; break; }
+        var victim = voices[at];
         victim.Stop();
-        victim.Release();
-        voices.Remove(victim);
+        voices.RemoveAt(at);
+        Finish(victim);
+    }
+
+    /// <summary>The device is done with a voice: its instance goes back for the next voice of its sound.</summary>
+    private void Finish(MonoVoice v)
+    {
+        v.Release();
+        v.released = true;
+        Keep(v);
+    }
+
+    public void Recycle(IAudioVoice voice)
+    {
+        if (voice is not MonoVoice v || v.backend != this || v.handedBack) return;
+        v.handedBack = true;
+        Keep(v);
+    }
+
+    /// <summary>A voice neither the device nor its player will touch again is kept to be the next one.</summary>
+    private void Keep(MonoVoice v)
+    {
+        if (!v.released || !v.handedBack || v.spare) return;
+        v.spare = true;
+        spareVoices.Push(v);
+    }
+
+    /// <summary>An instance of the sound to play: one a finished voice gave back, else a new one.</summary>
+    private SoundEffectInstance TakeInstance(SoundEffect effect)
+    {
+        if (idleInstances.TryGetValue(effect, out var idle))
+            while (idle.Count > 0)
+            {
+                var i = idle.Pop();
+                if (!i.IsDisposed) return i;
+            }
+        instancesMade++;
+        return effect.CreateInstance();
+    }
+
+    /// <summary>A finished voice's instance, stopped, waits for the next voice of its sound (a few per sound).</summary>
+    private void GiveBack(SoundEffect effect, SoundEffectInstance instance)
+    {
+        if (instance.IsDisposed) return;
+        instance.Stop();
+        if (failed || disposed || effect.IsDisposed)
+        {
+            instance.Dispose();
+            return;
+        }
+        if (!idleInstances.TryGetValue(effect, out var idle)) idleInstances[effect] = idle = new Stack<SoundEffectInstance>();
+        if (idle.Count >= IdlePerSound) instance.Dispose();
+        else idle.Push(instance);
     }
 
     internal SoundEffect? EffectFor(AudioClip clip)
@@ -116,6 +194,13 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         Log.Warn($"audio: the sound device failed ({FirstLine(ex)}); the game runs silent");
         foreach (var v in voices) v.Release();
         voices.Clear();
+        spareVoices.Clear();
+        foreach (var idle in idleInstances.Values)
+            foreach (var i in idle)
+            {
+                try { i.Dispose(); } catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
+            }
+        idleInstances.Clear();
     }
 
     private static string FirstLine(Exception ex)
@@ -127,8 +212,15 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         foreach (var v in voices) v.Release();
         voices.Clear();
+        foreach (var idle in idleInstances.Values)
+            foreach (var i in idle)
+            {
+                try { i.Dispose(); } catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException) { }
+            }
+        idleInstances.Clear();
         foreach (var e in effects.Values)
         {
             try { e.Dispose(); } catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException) { }
@@ -136,27 +228,39 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         effects.Clear();
     }
 
-    /// <summary>One voice on the device. Its position is kept by a clock (the device reports none).</summary>
+    /// <summary>
+    /// One voice on the device. Its position is kept by a clock (the device reports none). A voice the device and its
+    /// player are both done with is started again as a later voice, every field set as a new one has it.
+    /// </summary>
     private sealed class MonoVoice : IAudioVoice
     {
-        private readonly MonoGameAudioBackend backend;
-        private readonly double askedAt;
+        internal readonly MonoGameAudioBackend backend;
+        private double askedAt;
+        private SoundEffect? effect;
         private SoundEffectInstance? instance;
         private float volume, pitch;
         private bool paused, stopped;
         private double position, since;
+        // the device let it go; its player handed it back; it waits to be used again
+        internal bool released, handedBack, spare;
 
-        public MonoVoice(MonoGameAudioBackend backend, AudioClip clip, in VoiceSettings s)
+        public MonoVoice(MonoGameAudioBackend backend) => this.backend = backend;
+
+        public void Init(AudioClip clip, in VoiceSettings s)
         {
-            this.backend = backend;
             this.clip = clip;
             volume = s.volume;
             pitch = s.pitch;
             loop = s.loop;
             askedAt = since = backend.Now;
+            effect = null;
+            instance = null;
+            paused = stopped = false;
+            position = 0;
+            released = handedBack = spare = false;
         }
 
-        public AudioClip clip { get; }
+        public AudioClip clip { get; private set; } = null!;
         public bool loop { get; private set; }
         public bool waiting => instance == null && !stopped;
 
@@ -166,9 +270,9 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             if (!loop && backend.Now - askedAt > LateEffectSeconds) { stopped = true; return; }
             try
             {
-                var effect = backend.EffectFor(clip);
+                effect = backend.EffectFor(clip);
                 if (effect == null) { stopped = true; return; }
-                instance = effect.CreateInstance();
+                instance = backend.TakeInstance(effect);
                 instance.IsLooped = loop;
                 instance.Volume = Math.Clamp(volume, 0f, 1f);
                 instance.Pitch = Octaves(pitch);
@@ -190,11 +294,13 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
         private static float Octaves(float p) => Math.Clamp(MathF.Log2(Math.Max(p, 0.01f)), -1f, 1f);
 
-        private void Guard(Action<SoundEffectInstance> a)
+        /// <summary>The instance, when there is one the device can still be asked about.</summary>
+        private SoundEffectInstance? Live => instance == null || instance.IsDisposed ? null : instance;
+
+        private void Failed(Exception ex)
         {
-            if (instance == null || instance.IsDisposed) return;
-            try { a(instance); }
-            catch (Exception ex) { stopped = true; backend.Fail(ex); }
+            stopped = true;
+            backend.Fail(ex);
         }
 
         private void Advance()
@@ -244,14 +350,18 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         public void SetVolume(float v)
         {
             volume = v;
-            Guard(i => i.Volume = Math.Clamp(v, 0f, 1f));
+            if (Live is not { } i) return;
+            try { i.Volume = Math.Clamp(v, 0f, 1f); }
+            catch (Exception ex) { Failed(ex); }
         }
 
         public void SetPitch(float p)
         {
             Advance();
             pitch = p;
-            Guard(i => i.Pitch = Octaves(p));
+            if (Live is not { } i) return;
+            try { i.Pitch = Octaves(p); }
+            catch (Exception ex) { Failed(ex); }
         }
 
         public void SetLoop(bool l)
@@ -264,18 +374,22 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             Advance();
             paused = true;
-            Guard(i => { if (i.State == SoundState.Playing) i.Pause(); });
+            if (Live is not { } i) return;
+            try { if (i.State == SoundState.Playing) i.Pause(); }
+            catch (Exception ex) { Failed(ex); }
         }
 
         public void Resume()
         {
             Advance();
             paused = false;
-            Guard(i =>
+            if (Live is not { } i) return;
+            try
             {
                 if (i.State == SoundState.Paused) i.Resume();
                 else if (i.State == SoundState.Stopped && position == 0) i.Play();
-            });
+            }
+            catch (Exception ex) { Failed(ex); }
         }
 
         public void Stop()
@@ -283,9 +397,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             if (stopped) return;
             Advance();
             stopped = true;
-            Guard(i => i.Stop());
+            if (Live is not { } i) return;
+            try { i.Stop(); }
+            catch (Exception ex) { Failed(ex); }
         }
 
+        /// <summary>The device is done with the voice: its instance goes back to the backend (or is freed).</summary>
         public void Release()
         {
             var i = instance;
@@ -294,8 +411,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             if (i == null || i.IsDisposed) return;
             try
             {
-                i.Stop();
-                i.Dispose();
+                if (effect != null) backend.GiveBack(effect, i);
+                else
+                {
+                    i.Stop();
+                    i.Dispose();
+                }
             }
             catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException) { }
         }

@@ -106,22 +106,65 @@ public partial class Sphere
     private void Turn(Vector3 unitAxis, float degrees)
     {
         if (degrees == 0f) return;
+        HalfTurn(degrees, out float sin, out float cos);
+        ApplyTurn(new Quaternion(unitAxis * sin, cos));
+    }
+
+    /// <summary>
+    /// <see cref="Turn(Vector3, float)"/> for the balls of one chain update: they roll by the same angle (the same
+    /// speed in the same frame), each about the axis of its own stretch of path, so the sine and cosine of the half
+    /// angle worked out for one ball serve the next while the angle is the very same number.
+    /// </summary>
+    private void Turn(Vector3 unitAxis, float degrees, ref TurnMemo memo)
+    {
+        if (degrees == 0f) return;
+        if (!memo.Holds(degrees))
+        {
+            HalfTurn(degrees, out float s, out float c);
+            memo.Keep(degrees, s, c);
+        }
+        ApplyTurn(new Quaternion(unitAxis * memo.sin, memo.cos));
+    }
+
+    /// <summary>Sine and cosine of half a turn by <paramref name="degrees"/>.</summary>
+    private static void HalfTurn(float degrees, out float sin, out float cos)
+    {
         // a frame's turn is a few degrees: sin and cos of the half angle to third order are exact enough
         float h = 0.5f * degrees * MathX.Deg2Rad;
-        Quaternion q;
         if (MathF.Abs(h) < 0.2f)
         {
             float h2 = h * h;
-            q = new Quaternion(unitAxis * (h * (1f - h2 / 6f)), 1f - h2 * 0.5f);
+            sin = h * (1f - h2 / 6f);
+            cos = 1f - h2 * 0.5f;
+            return;
         }
-        else
-        {
-            var (sin, cos) = MathF.SinCos(h);
-            q = new Quaternion(unitAxis * sin, cos);
-        }
+        (sin, cos) = MathF.SinCos(h);
+    }
+
+    private void ApplyTurn(Quaternion q)
+    {
         // a frame's turn is very nearly of unit length: the product is put back to unit length every 16 turns
         rolling = q * rolling;
         if ((++turnsSinceNormalized & 15) == 0) rolling = Quaternion.Normalize(rolling);
+    }
+
+    /// <summary>The half-angle sine and cosine last worked out in a chain update, with the angle they belong to.</summary>
+    internal struct TurnMemo
+    {
+        private float degrees;
+        private bool known;
+        public float sin, cos;
+
+        /// <summary>Worked out for exactly this angle (bit for bit, so a signed zero is not taken for the other).</summary>
+        public readonly bool Holds(float angle) => known && BitConverter.SingleToInt32Bits(degrees) == BitConverter.SingleToInt32Bits(angle);
+
+        public void Keep(float angle, float s, float c)
+        {
+            degrees = angle;
+            sin = s;
+            cos = c;
+            known = true;
+        }
     }
 
     private int turnsSinceNormalized;

@@ -120,6 +120,9 @@ public partial class SphereController : Component
 
     private Routine? spawnRoutine;
     private bool smoking;
+    // made once: every ball of the path is told the same handler (a method group would make a new one each time)
+    private Action<Sphere>? sphereDestroyed;
+    private Action<Sphere> SphereDestroyed => sphereDestroyed ??= OnSphereDestroyed;
 
     protected internal override void Awake()
     {
@@ -232,7 +235,7 @@ public partial class SphereController : Component
             }
         }
 
-        ball.onDestroyed += OnSphereDestroyed;
+        ball.onDestroyed += SphereDestroyed;
         ball.status = Sphere.Status.Moving;
         spheres.Add(ball);
         if (ball.type == Sphere.Type.Pusher) listPushers.Add(ball);
@@ -250,7 +253,7 @@ public partial class SphereController : Component
         else if (sphere.type == Sphere.Type.MultiColor) listMultiColors.Add(sphere);
         // a hidden ball thrown into the chain (by a boss) counts under its real colour, as a spawned one does
         else if (sphere.type == Sphere.Type.Hidden) Add2ListTypes(sphere.hiddenType);
-        sphere.onDestroyed += OnSphereDestroyed;
+        sphere.onDestroyed += SphereDestroyed;
     }
 
     private void OnSphereDestroyed(Sphere sphere)

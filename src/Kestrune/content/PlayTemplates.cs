@@ -28,6 +28,8 @@ public static class PlayTemplates
             mono.spheres[c] = Ball<Sphere>($"Sphere{c + 1}", (Sphere.Type)c, Sprites.BallBody(c), rolls: true);
             mono.sphereColors[c] = Ball<Sphere>($"ColorBall{c + 1}", Sphere.Type.Color, Sprites.ColorBall(c));
             mono.sphereMaterials[c] = Sprites.BallBody(c);
+            // the symbol a ball of this colour rolls over its body: found now, not when the first such ball comes
+            _ = Sprites.Symbol(c);
             mono.sphereExplosionColors[c] = BurstOf($"Explosion{c + 1}", Sprites.BallColors[c], 14, 0.7f);
         }
         mono.multiColor = Ball<Sphere>("MultiColor", Sphere.Type.MultiColor, Sprites.MultiColorBall);

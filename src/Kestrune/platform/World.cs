@@ -417,7 +417,9 @@ public sealed partial class World
                     if (c.started || c.destroyed) continue;
                     if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
                     c.started = true;
+                    observer?.Begin();
                     Guard(c, static x => x.Start());
+                    observer?.EndStart(c);
                 }
                 startBatch.Clear();
             }
@@ -498,4 +500,6 @@ internal interface IStepObserver
 {
     void Begin();
     void End(object part);
+    /// <summary>The end of a component's Start (inside the starting phase).</summary>
+    void EndStart(Component c) => End(c);
 }

@@ -42,14 +42,24 @@ public static class Sprites
         return new Sprite(t, 4f);
     });
 
+    // the pictures of each colour, once found (asked for whenever a ball is made or changes colour): the quick path
+    // builds no name and no closure
+    private static readonly Sprite?[] balls = new Sprite?[5], bodies = new Sprite?[5], symbols = new Sprite?[5];
+
     /// <summary>A glossy ball of colour 0..4 with its symbol.</summary>
-    public static Sprite Ball(int color) => Get($"ball{color}", () => PaintBall($"ball{color}", BallColors[color], color));
+    public static Sprite Ball(int color) => balls[color] ?? (balls[color] = FindBall(color));
+
+    private static Sprite FindBall(int color) => Get($"ball{color}", () => PaintBall($"ball{color}", BallColors[color], color));
 
     /// <summary>The glossy body of a ball of colour 0..4 without its symbol (the symbol rolls over it).</summary>
-    public static Sprite BallBody(int color) => Get($"ballBody{color}", () => PaintBall($"ballBody{color}", BallColors[color], -1));
+    public static Sprite BallBody(int color) => bodies[color] ?? (bodies[color] = FindBallBody(color));
+
+    private static Sprite FindBallBody(int color) => Get($"ballBody{color}", () => PaintBall($"ballBody{color}", BallColors[color], -1));
 
     /// <summary>The symbol of colour 0..4 alone, drawn over the body where the ball's roll has carried it.</summary>
-    public static Sprite Symbol(int color) => Get($"symbol{color}", () =>
+    public static Sprite Symbol(int color) => symbols[color] ?? (symbols[color] = FindSymbol(color));
+
+    private static Sprite FindSymbol(int color) => Get($"symbol{color}", () =>
     {
         const int S = 96;
         var t = new Texture($"symbol{color}", S, S);

@@ -420,6 +420,9 @@ public static class MapSceneBuilder
         chapterLabel.regionHeight = MapLayout.RegionHeight;
         chapterLabel.regionNames = MapArt.Biomes.Select(b => b.name).ToArray();
         chapterLabel.regionCount = MapLayout.RegionCount(map.levelButtons!.childCount);
+        chapterLabel.ribbon = ribbon;
+        chapterLabel.fade = ribbon.gameObject.AddComponent<CanvasGroup>();
+        chapterLabel.levelButtons = map.levelButtons;
 
         // rubies, with a quick way to the shop
         var pillSize = new Vector2(2.1f, 0.62f);

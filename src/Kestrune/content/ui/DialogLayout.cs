@@ -26,6 +26,19 @@ public static class DialogLayout
     public static readonly Vector2 AnswerButton = new(2.3f, 0.82f);
     public const float CloseButtonSize = 0.72f;
 
+    /// <summary>A plate behind a group of things (a darker rounded card with a light rim); it lets the pointer through.</summary>
+    public static UIImage Card(Transform parent, string name, Vector2 at, Vector2 size, int order = PanelOrder)
+    {
+        var go = parent.gameObject.world.CreateObject(name, parent);
+        go.transform.localPosition = new Vector3(at, 0f);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = ShopArt.Card(size);
+        img.size = size;
+        img.raycastTarget = false;
+        img.sortingOrder = order;
+        return img;
+    }
+
     /// <summary>
     /// The root of a dialog: the dialog component <typeparamref name="T"/>, a canvas group and the
     /// animator with the pop-in and pop-out clips (the pop-out is the dialog's hiding clip).

@@ -51,19 +51,6 @@ public static class LevelEndTemplates
         return label;
     }
 
-    /// <summary>A plate behind a group of things (a darker rounded card with a light rim).</summary>
-    public static UIImage Card(Transform parent, string name, Vector2 at, Vector2 size)
-    {
-        var go = parent.gameObject.world.CreateObject(name, parent);
-        go.transform.localPosition = new Vector3(at, 0f);
-        var img = go.AddComponent<UIImage>();
-        img.sprite = ShopArt.Card(size);
-        img.size = size;
-        img.raycastTarget = false;
-        img.sortingOrder = DialogLayout.PanelOrder;
-        return img;
-    }
-
     /// <summary>
     /// A button whose label is followed by a ruby and a price ("Continue" ◆ 10): the label moves left to make
     /// room; the ruby and the price sit at the right end.

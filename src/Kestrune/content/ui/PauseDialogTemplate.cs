@@ -57,7 +57,7 @@ public static class PauseDialogTemplate
     private static OnOffSwitch SwitchRow(PauseDialog d, string name, Sprite icon, float y)
     {
         var cardSize = new Vector2(PanelSize.X - 0.9f, 0.72f);
-        var card = LevelEndTemplates.Card(d.transform, name + "Row", new Vector2(0f, y), cardSize).transform;
+        var card = DialogLayout.Card(d.transform, name + "Row", new Vector2(0f, y), cardSize).transform;
         float left = -cardSize.X * 0.5f;
         LevelEndTemplates.Icon(card, "Icon", icon, new Vector2(left + 0.45f, 0f), 0.42f);
         LevelEndTemplates.Label(card, "Name", name, 0.34f, true, Art.UiArt.TitleColor, new Vector2(left + 0.85f, 0f), 2.5f, TextAlign.Left);

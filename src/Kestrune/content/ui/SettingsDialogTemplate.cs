@@ -94,7 +94,7 @@ public static class SettingsDialogTemplate
 
     private static Transform Card(Dialog d, string name, string caption, float y)
     {
-        var card = LevelEndTemplates.Card(d.transform, name, new Vector2(0f, y), CardSize).transform;
+        var card = DialogLayout.Card(d.transform, name, new Vector2(0f, y), CardSize).transform;
         LevelEndTemplates.Label(card, "Name", caption, 0.32f, true, UiArt.TitleColor, new Vector2(-CardSize.X * 0.5f + 0.3f, 0f), 2.2f, TextAlign.Left);
         return card;
     }
@@ -102,7 +102,7 @@ public static class SettingsDialogTemplate
     private static (Slider, TextLabel) VolumeRow(SettingsDialog d, string name, Sprite icon, float y)
     {
         var world = d.gameObject.world;
-        var card = LevelEndTemplates.Card(d.transform, name + "Row", new Vector2(0f, y), CardSize).transform;
+        var card = DialogLayout.Card(d.transform, name + "Row", new Vector2(0f, y), CardSize).transform;
         float left = -CardSize.X * 0.5f;
         LevelEndTemplates.Icon(card, "Icon", icon, new Vector2(left + 0.4f, 0f), 0.38f);
         LevelEndTemplates.Label(card, "Name", name, 0.32f, true, UiArt.TitleColor, new Vector2(left + 0.75f, 0f), 1.5f, TextAlign.Left);

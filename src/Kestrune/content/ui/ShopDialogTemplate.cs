@@ -116,18 +116,6 @@ public static class ShopDialogTemplate
         return (button, sel, label.gameObject);
     }
 
-    private static UIImage Card(Transform parent, string name, Vector2 at, Vector2 size)
-    {
-        var go = parent.gameObject.world.CreateObject(name, parent);
-        go.transform.localPosition = new Vector3(at, 0f);
-        var img = go.AddComponent<UIImage>();
-        img.sprite = ShopArt.Card(size);
-        img.size = size;
-        img.raycastTarget = false;
-        img.sortingOrder = DialogLayout.ButtonOrder;
-        return img;
-    }
-
     private static UIImage Icon(Transform parent, string name, Sprite sprite, Vector2 at, float size)
     {
         var go = parent.gameObject.world.CreateObject(name, parent);
@@ -165,7 +153,7 @@ public static class ShopDialogTemplate
         {
             int booster = id;
             float x = -ContentSize.X * 0.5f + w * 0.5f + id * (w + gap);
-            var card = Card(tab, "Booster" + id.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0f), size).transform;
+            var card = DialogLayout.Card(tab, "Booster" + id.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0f), size, DialogLayout.ButtonOrder).transform;
             float top = size.Y * 0.5f;
             Label(card, "Name", ShopArt.BoosterNames[id], 0.25f, true, UiArt.TitleColor, new Vector2(0f, top - 0.32f), w - 0.2f);
             Icon(card, "Icon", ShopArt.Booster(id), new Vector2(0f, top - 1.15f), 1.0f);
@@ -220,7 +208,7 @@ public static class ShopDialogTemplate
 
     private static void RubyCard(ShopDialog d, Transform tab, int index, IAPItem item, Vector2 at, Vector2 size)
     {
-        var card = Card(tab, "Pack" + index.ToString(CultureInfo.InvariantCulture), at, size).transform;
+        var card = DialogLayout.Card(tab, "Pack" + index.ToString(CultureInfo.InvariantCulture), at, size, DialogLayout.ButtonOrder).transform;
         float iconX = -size.X * 0.5f + 0.7f, textX = 0.45f, textW = size.X - 1.6f;
         Icon(card, "Icon", ShopArt.Ruby, new Vector2(iconX, 0.1f), MathF.Min(1.0f, size.Y * 0.55f));
         Label(card, "Amount", item.value.ToString(CultureInfo.InvariantCulture), 0.42f, true, Gold, new Vector2(textX, size.Y * 0.27f), textW);
@@ -234,7 +222,7 @@ public static class ShopDialogTemplate
 
     private static void VideoCard(ShopDialog d, Transform tab, Vector2 at, Vector2 size)
     {
-        var card = Card(tab, "FreeVideo", at, size).transform;
+        var card = DialogLayout.Card(tab, "FreeVideo", at, size, DialogLayout.ButtonOrder).transform;
         float iconX = -size.X * 0.5f + 0.7f, textX = 0.45f, textW = size.X - 1.6f;
         Icon(card, "Icon", ShopArt.Video, new Vector2(iconX, 0.1f), MathF.Min(1.0f, size.Y * 0.55f));
         Label(card, "Amount", "+" + Kestrune.Meta.Ads.AdController.VIDEO_REWARD.ToString(CultureInfo.InvariantCulture), 0.42f, true, Gold, new Vector2(textX, size.Y * 0.27f), textW);

@@ -3,9 +3,18 @@ using Kestrune.Platform;
 
 namespace Kestrune.Meta.Map;
 
-/// <summary>Names the region of the map in the middle of the view ("Chapter 2 · Autumn Woods") as the player scrolls.</summary>
+/// <summary>
+/// Names the region of the map in the middle of the view ("Chapter 2 · Autumn Woods") as the player scrolls.
+/// While a level button passes under the ribbon, the ribbon fades and lets the pointer through, so the button
+/// can be seen and pressed.
+/// </summary>
 public sealed class MapChapterLabel : Component
 {
+    /// <summary>How far the ribbon fades while a level button is under it.</summary>
+    public const float FadedAlpha = 0.2f;
+    /// <summary>Alpha per second of the fade either way.</summary>
+    public const float FadeSpeed = 5f;
+
     public TextLabel? label;
     public MapScroll? scroll;
     /// <summary>Names of the regions from the bottom of the map up; they repeat when the map is longer.</summary>
@@ -15,14 +24,63 @@ public sealed class MapChapterLabel : Component
     /// <summary>How many regions the map has (the last may run a little past its height); 0 counts them from the content's height.</summary>
     public int regionCount;
 
+    /// <summary>The ribbon's picture; it stops blocking the pointer while faded.</summary>
+    public UIImage? ribbon;
+    /// <summary>Fades the ribbon and its text together.</summary>
+    public CanvasGroup? fade;
+    /// <summary>The map's level buttons (their pictures are what the ribbon must not hide).</summary>
+    public Transform? levelButtons;
+
     private int shown = -1;
+    private UIImage?[] buttonImages = Array.Empty<UIImage?>();
 
     /// <summary>The region (from 0) whose name shows.</summary>
     public int ShownRegion => shown;
 
-    protected internal override void Start() => Refresh();
+    /// <summary>True while a level button lies under the ribbon.</summary>
+    public bool Covering { get; private set; }
 
-    protected internal override void LateUpdate() => Refresh();
+    protected internal override void Start()
+    {
+        if (levelButtons != null)
+        {
+            buttonImages = new UIImage?[levelButtons.childCount];
+            for (int i = 0; i < buttonImages.Length; i++) buttonImages[i] = levelButtons.GetChild(i).gameObject.GetComponent<UIImage>();
+        }
+        Refresh();
+        UpdateFade(snap: true);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        Refresh();
+        UpdateFade(snap: false);
+    }
+
+    private void UpdateFade(bool snap)
+    {
+        if (ribbon == null || fade == null) return;
+        Covering = AnyButtonUnderRibbon();
+        ribbon.raycastTarget = !Covering;
+        float target = Covering ? FadedAlpha : 1f;
+        float step = FadeSpeed * Time.unscaledDeltaTime;
+        fade.alpha = snap || MathF.Abs(target - fade.alpha) <= step ? target : fade.alpha + MathF.Sign(target - fade.alpha) * step;
+    }
+
+    private bool AnyButtonUnderRibbon()
+    {
+        var size = ribbon!.WorldSize;
+        var at = ribbon.transform.position;
+        for (int i = 0; i < buttonImages.Length; i++)
+        {
+            var img = buttonImages[i];
+            if (img == null || !img.gameObject.activeInHierarchy) continue;
+            var s = img.WorldSize;
+            var p = img.transform.position;
+            if (MathF.Abs(p.X - at.X) * 2f < size.X + s.X && MathF.Abs(p.Y - at.Y) * 2f < size.Y + s.Y) return true;
+        }
+        return false;
+    }
 
     public void Refresh()
     {

@@ -126,11 +126,13 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || !CanSound) return;
-        oneShots.RemoveAll(static s => s.voice.isDone);
+        DropEnded();
         if (oneShots.Count >= MaxOneShots)
         {
-            oneShots[0].voice.Stop();
+            var oldest = oneShots[0].voice;
+            oldest.Stop();
             oneShots.RemoveAt(0);
+            Backend.Recycle(oldest);
         }
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
         var v = Backend.Start(oneShot, new VoiceSettings(Effective(scale), pitchField, false, gameObject.name));
@@ -142,7 +144,22 @@ public sealed class AudioSource : Component
     {
         StopMain();
         foreach (var (v, _) in oneShots) v.Stop();
+        var backend = Backend;
+        foreach (var (v, _) in oneShots) backend.Recycle(v);
         oneShots.Clear();
+    }
+
+    /// <summary>The one-shots that ended leave the list (in order) and go back to the backend.</summary>
+    private void DropEnded()
+    {
+        int keep = 0;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            var shot = oneShots[i];
+            if (shot.voice.isDone) Backend.Recycle(shot.voice);
+            else oneShots[keep++] = shot;
+        }
+        if (keep < oneShots.Count) oneShots.RemoveRange(keep, oneShots.Count - keep);
     }
 
     public void Pause()
@@ -159,8 +176,11 @@ public sealed class AudioSource : Component
 
     private void StopMain()
     {
-        main?.Stop();
+        var m = main;
+        if (m == null) return;
+        m.Stop();
         main = null;
+        Backend.Recycle(m);
     }
 
     private bool CanSound => !IsDestroyed && isActiveAndEnabled;

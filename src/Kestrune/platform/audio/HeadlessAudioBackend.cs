@@ -3,31 +3,41 @@ namespace Kestrune.Platform;
 /// <summary>
 /// The backend of tests, the headless runner and a machine without a sound device: it sounds nothing,
 /// but follows every voice on a clock (by default the world's unscaled game time) and keeps a record of
-/// what played, how loud, for how long and for how long it was audible.
+/// what played, how loud, for how long and for how long it was audible. A record that has left the history, has
+/// ended and was handed back by its player is used again for a later voice (so a long run makes no garbage here);
+/// a backend that keeps no history (play without a listener) therefore reuses every record.
 /// </summary>
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
-    /// <summary>Older records than this many are dropped (the counts per clip stay exact).</summary>
+    /// <summary>Older records than this many are dropped by default (the counts per clip stay exact).</summary>
     public const int HistoryLimit = 4096;
 
     private readonly Func<double> clock;
+    private readonly int historyLimit;
     private readonly List<PlayedSound> history = new();
     private readonly List<PlayedSound> live = new();
+    private readonly Stack<PlayedSound> spare = new();
     private readonly Dictionary<string, int> starts = new();
     private readonly Dictionary<string, int> audibleStarts = new();
 
-    public HeadlessAudioBackend(Func<double> clock, string name = "headless")
+    /// <param name="historyLimit">Records kept in <see cref="History"/> (0: none, for play that nothing listens to).</param>
+    public HeadlessAudioBackend(Func<double> clock, string name = "headless", int historyLimit = HistoryLimit)
     {
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        ArgumentOutOfRangeException.ThrowIfNegative(historyLimit);
         this.name = name;
+        this.historyLimit = historyLimit;
     }
+
+    /// <summary>The backend of play that nothing listens to (a headless run): the world's clock, no history.</summary>
+    public static HeadlessAudioBackend Unheard(World world) => new(() => world.unscaledTime, "headless", historyLimit: 0);
 
     public string name { get; }
     public bool isSilent => true;
 
     internal double Now => clock();
 
-    /// <summary>Every voice started, oldest first (at most <see cref="HistoryLimit"/>).</summary>
+    /// <summary>Every voice started, oldest first (at most the history limit, <see cref="HistoryLimit"/> by default).</summary>
     public IReadOnlyList<PlayedSound> History => history;
 
     /// <summary>The voices sounding now.</summary>
@@ -61,6 +71,11 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public void ClearHistory()
     {
+        foreach (var p in history)
+        {
+            p.inHistory = false;
+            Keep(p);
+        }
         history.Clear();
         starts.Clear();
         audibleStarts.Clear();
@@ -69,48 +84,103 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     public IAudioVoice Start(AudioClip clip, in VoiceSettings settings)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var p = new PlayedSound(this, clip, settings, Now);
-        history.Add(p);
+        PlayedSound p;
+        if (spare.Count > 0)
+        {
+            p = spare.Pop();
+            p.Begin(clip, settings, Now);
+        }
+        else p = new PlayedSound(this, clip, settings, Now);
+        p.live = true;
         live.Add(p);
+        if (historyLimit > 0)
+        {
+            p.inHistory = true;
+            history.Add(p);
+            if (history.Count > historyLimit)
+            {
+                int drop = history.Count - historyLimit;
+                for (int i = 0; i < drop; i++)
+                {
+                    history[i].inHistory = false;
+                    Keep(history[i]);
+                }
+                history.RemoveRange(0, drop);
+            }
+        }
         starts[clip.name] = CountStarts(clip.name) + 1;
         if (settings.volume > 0) audibleStarts[clip.name] = CountStarts(clip.name, true) + 1;
-        if (history.Count > HistoryLimit) history.RemoveRange(0, history.Count - HistoryLimit);
         return p;
     }
 
     public void Update()
     {
         for (int i = live.Count - 1; i >= 0; i--)
-            if (live[i].isDone) live.RemoveAt(i);
+        {
+            var p = live[i];
+            if (!p.isDone) continue;
+            live.RemoveAt(i);
+            p.live = false;
+            Keep(p);
+        }
+    }
+
+    public void Recycle(IAudioVoice voice)
+    {
+        if (voice is not PlayedSound p || p.backend != this || p.handedBack) return;
+        p.handedBack = true;
+        Keep(p);
+    }
+
+    /// <summary>A record nobody can reach any more (ended, handed back, out of the history and the live list) is kept for the next voice.</summary>
+    private void Keep(PlayedSound p)
+    {
+        if (p.handedBack && !p.inHistory && !p.live && p.isDone && !p.spare)
+        {
+            p.spare = true;
+            spare.Push(p);
+        }
     }
 }
 
 /// <summary>The record of one voice of the headless backend, kept up to date against its clock.</summary>
 public sealed class PlayedSound : IAudioVoice
 {
-    private readonly HeadlessAudioBackend backend;
+    internal readonly HeadlessAudioBackend backend;
     private double lastSync;
     private double position;
     private bool paused;
     private bool done;
+    // who can still reach the record: its backend's history and live list, and its player until it hands it back
+    internal bool inHistory, live, handedBack, spare;
 
     internal PlayedSound(HeadlessAudioBackend backend, AudioClip clip, in VoiceSettings s, double now)
     {
         this.backend = backend;
+        Begin(clip, s, now);
+    }
+
+    /// <summary>The record starts (again) as a new voice: every field as a new record has it.</summary>
+    internal void Begin(AudioClip clip, in VoiceSettings s, double now)
+    {
         this.clip = clip;
         sourceName = s.sourceName;
         volume = startVolume = maxVolume = s.volume;
         pitch = s.pitch;
         loop = s.loop;
         startTime = lastSync = now;
+        endTime = null;
+        position = played = audible = 0;
+        paused = done = wasStopped = false;
+        inHistory = live = handedBack = spare = false;
     }
 
-    public AudioClip clip { get; }
-    public string sourceName { get; }
+    public AudioClip clip { get; private set; } = null!;
+    public string sourceName { get; private set; } = "";
     /// <summary>Clock time at the start, and when it ended or was stopped (null while it lasts).</summary>
-    public double startTime { get; }
+    public double startTime { get; private set; }
     public double? endTime { get; private set; }
-    public float startVolume { get; }
+    public float startVolume { get; private set; }
     public float volume { get; private set; }
     public float maxVolume { get; private set; }
     public float pitch { get; private set; }

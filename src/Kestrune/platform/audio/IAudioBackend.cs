@@ -20,6 +20,13 @@ public interface IAudioBackend
 
     /// <summary>Once a frame, after the game's steps: finish ended voices, start voices whose data just arrived.</summary>
     void Update();
+
+    /// <summary>
+    /// The player that started <paramref name="voice"/> is done with it (it ended or was stopped) and will never touch
+    /// it again: once the backend is done with it too, it may use the same object for a later voice, so that playing
+    /// sounds makes no garbage. A backend that keeps nothing for reuse ignores it.
+    /// </summary>
+    void Recycle(IAudioVoice voice) { }
 }
 
 /// <summary>One playing sound.</summary>

@@ -53,6 +53,11 @@ public abstract class Collider : Component
     /// <summary>Switched on: enabled, on an active object, and neither it nor its object destroyed.</summary>
     internal bool IsLive => isActiveAndEnabled && !IsDestroyed;
 
+    /// <summary><see cref="IsLive"/> of a volume, with its object already at hand.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool IsLiveOn(Collider c, GameObject go) =>
+        c.enabled & !c.destroyed & go.activeInHierarchy & !go.markedForDestroy & !go.destroyed;
+
     /// <summary>The volume in world space for this step; false when its position is not a finite number.</summary>
     internal abstract bool ComputeShape(out ColliderShape shape);
 
@@ -119,9 +124,8 @@ public sealed class CircleCollider : Collider
     /// parent found to stand at the origin unturned and unscaled in this step).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal bool ShapeInStep(ref ColliderShape shape, ref Transform? plainParent)
+    internal bool ShapeInStep(Transform t, ref ColliderShape shape, ref Transform? plainParent)
     {
-        var t = transform;
         var parent = t.parent;
         if (parent != null && parent != plainParent)
         {

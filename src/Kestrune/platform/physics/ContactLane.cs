@@ -43,6 +43,8 @@ public sealed class ContactLane
     internal bool[] fold = Array.Empty<bool>();
     // a sample is near a fold when it or a sample next to it is marked
     private bool[] nearFold = Array.Empty<bool>();
+    // every distance along a segment (as found on it) is clear of folds
+    private bool[] segmentClear = Array.Empty<bool>();
 
     // cells over the path's bounds, each with the stretches of the path (as distances along it) that pass the cell
     private readonly float originX, originY, cellSize;
@@ -163,6 +165,17 @@ public sealed class ContactLane
     private bool LocateNextTo(Vector2 centre, int segment, out float along) =>
         LocateOn(centre, segment + 1, out along) || LocateOn(centre, segment - 1, out along);
 
+    /// <summary>
+    /// <see cref="Locate"/> and <see cref="InFold"/> at once: whether the centre lies on the path clear of folds, and its
+    /// distance along the path. A segment with no fold anywhere along it needs no look at the samples.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool LocateClear(Vector2 centre, int segment, out float along)
+    {
+        if (LocateOn(centre, segment, out along)) return (uint)segment < (uint)segmentClear.Length && segmentClear[segment] || !InFold(along);
+        return LocateNextTo(centre, segment, out along) && !InFold(along);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool LocateOn(Vector2 c, int s, out float along)
     {
@@ -189,9 +202,12 @@ public sealed class ContactLane
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool InFold(float along)
     {
-        int i = (int)MathF.Round(along * (1f / SampleStep));
+        int i = SampleAt(along);
         return (uint)i >= (uint)nearFold.Length || nearFold[i];
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int SampleAt(float along) => (int)MathF.Round(along * (1f / SampleStep));
 
     /// <summary>The index cells a rectangle covers, clamped to the index; false when it misses the index.</summary>
     internal bool CellRange(float minX, float minY, float maxX, float maxY, out int x0, out int y0, out int x1, out int y1)
@@ -297,6 +313,8 @@ public sealed class ContactLane
             memberSlot = new int[Math.Max(n, memberSlot.Length * 2)];
             memberAlong = new float[memberSlot.Length];
         }
+        memberCount = n;
+        if (unrankedCount == 0 && ranked == topRank + 1 && CopyWholeChain()) return;
         int k = 0;
         for (int r = topRank; r >= 0 && k < ranked; r--)
         {
@@ -311,7 +329,6 @@ public sealed class ContactLane
             memberAlong[k] = unrankedAlong[u];
             k++;
         }
-        memberCount = n;
         for (int p = 1; p < n; p++)
         {
             float a = memberAlong[p];
@@ -327,6 +344,32 @@ public sealed class ContactLane
             memberAlong[q + 1] = a;
             memberSlot[q + 1] = slot;
         }
+    }
+
+    /// <summary>
+    /// Every place of the chain from the front to the last one taken (the common case: the whole chain lies on the
+    /// path): the members are the ranked ones, rear first. True when they came out in order along the path, with
+    /// nothing left to sort.
+    /// </summary>
+    private bool CopyWholeChain()
+    {
+        int n = ranked;
+        var slots = memberSlot.AsSpan(0, n);
+        var alongs = memberAlong.AsSpan(0, n);
+        var fromSlot = rankSlot.AsSpan(0, n);
+        var fromAlong = rankAlong.AsSpan(0, n);
+        bool ordered = true;
+        float previous = float.NegativeInfinity;
+        for (int k = 0; k < slots.Length; k++)
+        {
+            int r = n - 1 - k;
+            float a = fromAlong[r];
+            slots[k] = fromSlot[r];
+            alongs[k] = a;
+            ordered &= previous <= a;
+            previous = a;
+        }
+        return ordered;
     }
 
     /// <summary>The first member at or beyond a distance along the path.</summary>
@@ -417,6 +460,26 @@ public sealed class ContactLane
             for (int j = 0; j < marks.Length; j++)
                 marks[j] = lane.fold[j] || (j > 0 && lane.fold[j - 1]) || (j + 1 < marks.Length && lane.fold[j + 1]);
             lane.nearFold = marks;
+            lane.MarkClearSegments();
         }
+    }
+
+    /// <summary>
+    /// A segment is clear when <see cref="InFold"/> is false for every distance a centre found on it can have: from its
+    /// start to its start plus its length, as <see cref="LocateOn"/> works it out (the sample index only grows with
+    /// the distance, so the samples between the two ends' are all there are).
+    /// </summary>
+    private void MarkClearSegments()
+    {
+        var clear = new bool[segments];
+        for (int s = 0; s < segments; s++)
+        {
+            ref readonly var g = ref packed[s];
+            int from = SampleAt(g.start), to = SampleAt(g.start + g.length);
+            bool ok = from >= 0 && to < nearFold.Length;
+            for (int i = from; ok && i <= to; i++) ok = !nearFold[i];
+            clear[s] = ok;
+        }
+        segmentClear = clear;
     }
 }

@@ -36,6 +36,62 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (smallCount + big.Count + loose.Count <= directPairLimit) PairDirectly();
+        else PairThroughGrid(inv);
+        if (anyMembers)
+        {
+            for (int k = 0; k < loose.Count; k++) TestAllMembers(loose[k]);
+            PairLaneMembers();
+            for (int m = 0; m < smallCount; m++) QueryLanes(smallIndex[m]);
+            for (int m = 0; m < big.Count; m++) QueryLanes(big[m]);
+        }
+    }
+
+    /// <summary>
+    /// Up to this many volumes off the lanes meet each other pair by pair, without the grid (a board with a few
+    /// volumes left, a result screen): filing them would clear and walk a whole window of cells.
+    /// </summary>
+    internal int directPairLimit = 24;
+
+    /// <summary>
+    /// Every pair of the volumes off the lanes, by the test the grid would give it: two small round ones by their
+    /// circles, any other pair by its bounds first.
+    /// </summary>
+    private void PairDirectly()
+    {
+        var shape = shapes;
+        for (int a = 0; a < smallCount; a++)
+        {
+            int i = smallIndex[a];
+            ref readonly var si = ref shape[i];
+            bool round = si.kind == ColliderShape.Circle;
+            for (int b = a + 1; b < smallCount; b++)
+            {
+                int j = smallIndex[b];
+                ref readonly var sj = ref shape[j];
+                if (round && sj.kind == ColliderShape.Circle)
+                {
+                    float dx = sj.center.X - si.center.X, dy = sj.center.Y - si.center.Y;
+                    float reach = si.radius + sj.radius + ContactTolerance;
+                    if (dx * dx + dy * dy <= reach * reach) Found(i, j);
+                }
+                else
+                {
+                    TestIfBoundsMeet(i, j);
+                }
+            }
+        }
+        int bigCount = big.Count;
+        for (int k = 0; k < bigCount + loose.Count; k++)
+        {
+            int o = k < bigCount ? big[k] : loose[k - bigCount];
+            for (int m = 0; m < smallCount; m++) TestIfBoundsMeet(o, smallIndex[m]);
+            for (int m = k + 1; m < bigCount + loose.Count; m++) TestIfBoundsMeet(o, m < bigCount ? big[m] : loose[m - bigCount]);
+        }
+    }
+
+    private void PairThroughGrid(double inv)
+    {
         FileSmallVolumes(inv);
         PairSmallVolumes();
 
@@ -66,13 +122,6 @@ public sealed partial class PhysicsWorld
             for (int m = 0; m < smallCount; m++) TestIfBoundsMeet(o, smallIndex[m]);
             for (int m = 0; m < big.Count; m++) TestIfBoundsMeet(o, big[m]);
             for (int m = k + 1; m < loose.Count; m++) TestIfBoundsMeet(o, loose[m]);
-            if (anyMembers) TestAllMembers(o);
-        }
-        if (anyMembers)
-        {
-            PairLaneMembers();
-            for (int m = 0; m < smallCount; m++) QueryLanes(smallIndex[m]);
-            for (int m = 0; m < big.Count; m++) QueryLanes(big[m]);
         }
     }
 
@@ -365,6 +414,15 @@ public sealed partial class PhysicsWorld
     private void Test(int i, int j)
     {
         if (ColliderShape.Touch(shapes[i], shapes[j], ContactTolerance)) Found(i, j);
+    }
+
+    /// <summary>Room in the list of found pairs for <paramref name="n"/> in all.</summary>
+    private void EnsureFoundRoom(int n)
+    {
+        if (pairLow.Length >= n) return;
+        int size = Math.Max(n, pairLow.Length * 2);
+        Array.Resize(ref pairLow, size);
+        Array.Resize(ref pairHigh, size);
     }
 
     /// <summary>Volumes i and j touch.</summary>

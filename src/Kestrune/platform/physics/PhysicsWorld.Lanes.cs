@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
     {
         ref readonly var s = ref shapes[k];
         if (s.kind != ColliderShape.Circle || s.radius > lane.memberRadius) return;
-        if (!lane.Locate(s.center, c.laneSegment, out float along) || lane.InFold(along)) return;
+        if (!lane.LocateClear(s.center, c.laneSegment, out float along)) return;
         onLane[k] = true;
         lane.AddMember(k, along, c.laneRank);
     }
@@ -85,25 +85,43 @@ public sealed partial class PhysicsWorld
         {
             var lane = lanes[l];
             int n = lane.memberCount;
-            var along = lane.memberAlong;
-            var slot = lane.memberSlot;
+            if (n < 2) continue;
+            // room for a pair per member: more come only where a chain bunches up
+            EnsureFoundRoom(pairCount + n);
+            var along = lane.memberAlong.AsSpan(0, n);
+            var slot = lane.memberSlot.AsSpan(0, n);
             float reach = lane.walkReach;
             var shape = shapes;
-            for (int m = 0; m < n; m++)
+            var owners = activeOwners;
+            var low = pairLow;
+            var high = pairHigh;
+            int count = pairCount;
+            for (int m = 0; m < along.Length; m++)
             {
                 float limit = along[m] + reach;
                 int i = slot[m];
                 // members are round: the test of two circles, as ColliderShape.Touch makes it
                 ref readonly var a = ref shape[i];
-                for (int k = m + 1; k < n && along[k] <= limit; k++)
+                for (int k = m + 1; k < along.Length && along[k] <= limit; k++)
                 {
                     int j = slot[k];
                     ref readonly var b = ref shape[j];
                     float dx = b.center.X - a.center.X, dy = b.center.Y - a.center.Y;
                     float touch = a.radius + b.radius + ContactTolerance;
-                    if (dx * dx + dy * dy <= touch * touch) Found(i, j);
+                    if (dx * dx + dy * dy > touch * touch || owners[i] == owners[j]) continue;
+                    if (count == low.Length)
+                    {
+                        pairCount = count;
+                        EnsureFoundRoom(count + n);
+                        low = pairLow;
+                        high = pairHigh;
+                    }
+                    low[count] = Math.Min(i, j);
+                    high[count] = Math.Max(i, j);
+                    count++;
                 }
             }
+            pairCount = count;
         }
     }
 

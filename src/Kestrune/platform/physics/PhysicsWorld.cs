@@ -45,8 +45,9 @@ public sealed partial class PhysicsWorld
     private const float GridLimit = 1e4f;
 
     private readonly World world;
-    // Every registered volume in order of its id (so in creation order); a removed one leaves a hole until the next step.
-    private Collider?[] colliders = new Collider?[256];
+    // Every registered volume in order of its id (so in creation order), with its object and transform (a volume
+    // never changes object); a removed one leaves a hole until the next step.
+    private Registered[] registry = new Registered[256];
     private int colliderEnd, colliderHoles;
     private int lastId;
     private float cellSizeField = 0.6f;
@@ -186,7 +187,7 @@ public sealed partial class PhysicsWorld
         probe.radius = MathF.Max(0f, radius);
         for (int i = 0; i < colliderEnd; i++)
         {
-            var c = colliders[i];
+            var c = registry[i].volume;
             if (c == null || !c.IsLive || !c.ComputeShape(out var s)) continue;
             if (ColliderShape.Touch(probe, s, ContactTolerance)) results.Add(c);
         }
@@ -201,18 +202,18 @@ public sealed partial class PhysicsWorld
     {
         if (c.physicsIndex >= 0) return;
         if (c.physicsId == 0) c.physicsId = ++lastId;
-        if (colliderEnd == colliders.Length) Compact(grow: true);
+        if (colliderEnd == registry.Length) Compact(grow: true);
         // ids only grow, so a new volume goes at the end; one that comes back keeps its place in id order
         int at = colliderEnd;
-        if (at > 0 && colliders[at - 1] is { } before && before.physicsId > c.physicsId)
+        if (at > 0 && registry[at - 1].volume is { } before && before.physicsId > c.physicsId)
         {
             Compact(grow: false);
             at = colliderEnd;
-            while (at > 0 && colliders[at - 1]!.physicsId > c.physicsId) at--;
-            Array.Copy(colliders, at, colliders, at + 1, colliderEnd - at);
-            for (int k = at + 1; k <= colliderEnd; k++) colliders[k]!.physicsIndex = k;
+            while (at > 0 && registry[at - 1].volume.physicsId > c.physicsId) at--;
+            Array.Copy(registry, at, registry, at + 1, colliderEnd - at);
+            for (int k = at + 1; k <= colliderEnd; k++) registry[k].volume.physicsIndex = k;
         }
-        colliders[at] = c;
+        registry[at] = new Registered { volume = c, owner = c.gameObject, place = c.gameObject.transform };
         c.physicsIndex = at;
         colliderEnd++;
     }
@@ -221,7 +222,7 @@ public sealed partial class PhysicsWorld
     {
         int i = c.physicsIndex;
         if (i < 0) return;
-        colliders[i] = null;
+        registry[i] = default;
         colliderHoles++;
         c.physicsIndex = -1;
         // Its pairs are dropped silently at the next step.
@@ -235,16 +236,16 @@ public sealed partial class PhysicsWorld
             int n = 0;
             for (int i = 0; i < colliderEnd; i++)
             {
-                var c = colliders[i];
+                var c = registry[i].volume;
                 if (c == null) continue;
                 c.physicsIndex = n;
-                colliders[n++] = c;
+                registry[n++] = registry[i];
             }
-            Array.Clear(colliders, n, colliderEnd - n);
+            Array.Clear(registry, n, colliderEnd - n);
             colliderEnd = n;
             colliderHoles = 0;
         }
-        if (grow && colliderEnd * 4 > colliders.Length * 3) Array.Resize(ref colliders, colliders.Length * 2);
+        if (grow && colliderEnd * 4 > registry.Length * 3) Array.Resize(ref registry, registry.Length * 2);
     }
 
     private static long Key(int a, int b)
@@ -266,8 +267,8 @@ public sealed partial class PhysicsWorld
         }
         // the step's volume list, kept with the new contact list (the collection noted only where each volume is)
         var list = active;
-        var all = colliders;
-        for (int k = 0; k < activeCount; k++) list[k].volume = all[activeAt[k]]!;
+        var all = registry;
+        for (int k = 0; k < activeCount; k++) list[k].volume = all[activeAt[k]].volume;
         SortPairs();
         (keptLow, pairLow) = (pairLow, keptLow);
         (keptHigh, pairHigh) = (pairHigh, keptHigh);
@@ -338,7 +339,7 @@ public sealed partial class PhysicsWorld
         anyMembers = false;
         if (lanes.Count > 0) BeginLanes();
         // the loop runs on locals: it is made for every volume at every step
-        var all = colliders;
+        var all = registry;
         var at = activeAt;
         var shape = shapes;
         var ids = activeIds;
@@ -348,17 +349,20 @@ public sealed partial class PhysicsWorld
         int k = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = all[i]!;
-            if (!c.IsLive) continue;
+            // the volume, its object and its transform are read side by side, not one through the other
+            ref readonly var r = ref all[i];
+            var c = r.volume;
+            var go = r.owner;
+            if (!Collider.IsLiveOn(c, go)) continue;
             c.liveAtStep = step;
             // written in place; the common round volume without a virtual call
             ref var s = ref shape[k];
-            if (!(c is CircleCollider circle ? circle.ShapeInStep(ref s, ref plainParent) : c.ComputeShape(out s))) continue;
+            if (!(c is CircleCollider circle ? circle.ShapeInStep(r.place, ref s, ref plainParent) : c.ComputeShape(out s))) continue;
             laneFlags[k] = false;
             same &= k < listedCount && listed[k].volume == c;
             at[k] = i;
             ids[k] = c.physicsId;
-            owners[k] = c.gameObject.serial;
+            owners[k] = go.serial;
             if (c.lane is { } lane && lane.owner == this) JoinLane(lane, c, k);
             k++;
         }
@@ -371,5 +375,13 @@ public sealed partial class PhysicsWorld
     private struct VolumeSlot
     {
         public Collider volume;
+    }
+
+    /// <summary>A registered volume, its object and the object's transform.</summary>
+    private struct Registered
+    {
+        public Collider volume;
+        public GameObject owner;
+        public Transform place;
     }
 }

@@ -70,10 +70,13 @@ public sealed class RenderQueue
 {
     private readonly World world;
     private readonly List<Renderer> renderers = new(512);
-    private DrawCommand[] commands = new DrawCommand[512];
-    private DrawCommand[] sorted = new DrawCommand[512];
-    private int[] order = new int[512];
-    private int[] scratch = new int[512];
+    // room for a crowded board from the start (a ball draws its body, shadow and symbols): a list that grows in the
+    // middle of play makes a frame copy and throw away a large array
+    private const int Room = 2048;
+    private DrawCommand[] commands = new DrawCommand[Room];
+    private DrawCommand[] sorted = new DrawCommand[Room];
+    private int[] order = new int[Room];
+    private int[] scratch = new int[Room];
     private int count;
     private Renderer? emitting;
 

@@ -14,6 +14,9 @@ public sealed class TweenRunner
     private readonly World world;
     private readonly List<TweenState> running = new(64);
     private readonly Stack<TweenState> spare = new(64);
+    // tweens that moved along a curve keep its buffers: the next curve takes one of those, so that the few curves
+    // in play at once soon have all the room they need instead of each spare growing its own
+    private readonly Stack<TweenState> spareCurves = new(16);
     private bool updating;
 
     internal TweenRunner(World world) => this.world = world;
@@ -33,7 +36,9 @@ public sealed class TweenRunner
 
     internal TweenState Rent(TweenKind kind, GameObject owner)
     {
-        var t = spare.Count > 0 ? spare.Pop() : new TweenState();
+        var first = kind == TweenKind.Path ? spareCurves : spare;
+        var second = kind == TweenKind.Path ? spare : spareCurves;
+        var t = first.Count > 0 ? first.Pop() : second.Count > 0 ? second.Pop() : new TweenState();
         t.Reset(kind, owner, world.frameCount);
         running.Add(t);
         return t;
@@ -135,8 +140,8 @@ public sealed class TweenRunner
                 running[keep++] = t;
                 continue;
             }
+            (t.kind == TweenKind.Path || t.path.PointCount > 0 ? spareCurves : spare).Push(t);
             t.Release();
-            spare.Push(t);
         }
         running.RemoveRange(keep, running.Count - keep);
     }

@@ -112,7 +112,7 @@ public sealed class Sound : Component
     {
         var s = instance;
         if (s?.audioSource == null) return;
-        s.audioSource.PlayOneShot(s.Entry(s.buttonClips, (int)type, type.ToString()));
+        s.audioSource.PlayOneShot(s.Entry(s.buttonClips, (int)type, type));
     }
 
     /// <summary>Set the effects player's volume, then play a game sound once on it.</summary>
@@ -121,7 +121,7 @@ public sealed class Sound : Component
         var s = instance;
         if (s?.audioSource == null) return;
         s.audioSource.volume = volume;
-        s.audioSource.PlayOneShot(s.Entry(s.otherClips, (int)type, type.ToString()));
+        s.audioSource.PlayOneShot(s.Entry(s.otherClips, (int)type, type));
     }
 
     /// <summary>The same on the looping player: the sound repeats until <see cref="StopLooping"/>.</summary>
@@ -131,7 +131,7 @@ public sealed class Sound : Component
         if (s?.loopAudioSource == null) return;
         var p = s.loopAudioSource;
         p.volume = volume;
-        p.clip = s.Entry(s.otherClips, (int)type, type.ToString());
+        p.clip = s.Entry(s.otherClips, (int)type, type);
         p.loop = true;
         p.Play();
     }
@@ -147,10 +147,11 @@ public sealed class Sound : Component
         if (player != null && IsEnabled()) player.Play();
     }
 
-    private AudioClip? Entry(List<AudioClip?> table, int index, string what)
+    /// <summary>The clip of a sound; its name is only spelt out (once) to say that it is missing.</summary>
+    private AudioClip? Entry<T>(List<AudioClip?> table, int index, T what) where T : struct, Enum
     {
         var clip = index >= 0 && index < table.Count ? table[index] : null;
-        if (clip == null && warned.Add(what)) Log.Warn($"sound: no clip for {what}");
+        if (clip == null && warned.Add(what.ToString())) Log.Warn($"sound: no clip for {what}");
         return clip;
     }
 }

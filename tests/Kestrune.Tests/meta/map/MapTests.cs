@@ -347,4 +347,51 @@ public class MapTests
         rig.runner.Frame();
         Assert.Equal("Chapter 2 · Golden Dunes", label.label.text);
     }
+
+    [Fact]
+    public void A_level_button_under_the_ribbon_shows_through_it_and_takes_the_click()
+    {
+        using var rig = OpenMap(60, 40);
+        var label = rig.Find<MapChapterLabel>();
+        var ribbon = rig.Object("ChapterRibbon").GetComponent<UIImage>()!;
+        var scroll = rig.Find<MapScroll>();
+        // one button within the ribbon's width is left on the map; the others would pass under it too
+        int level = Enumerable.Range(20, 20).First(l => MathF.Abs(Button(rig, l).transform.position.X) < 1.5f);
+        for (int l = 1; l <= 60; l++)
+            if (l != level) Button(rig, l).gameObject.SetActive(false);
+        void RaiseButtonTo(float y)
+        {
+            float rise = y - Button(rig, level).transform.position.Y;
+            scroll.SetAnchoredPosition(scroll.anchoredPosition + new Vector2(0f, rise * MapScroll.PixelsPerUnit));
+            rig.runner.Seconds(0.5f);
+            Assert.Equal(y, Button(rig, level).transform.position.Y, 2);
+        }
+
+        float middle = ribbon.transform.position.Y;
+        RaiseButtonTo(middle - 2f);
+        Assert.False(label.Covering);
+        Assert.Equal(1f, label.fade!.alpha);
+        Assert.True(ribbon.raycastTarget);
+
+        RaiseButtonTo(middle);
+        Assert.True(label.Covering);
+        Assert.Equal(MapChapterLabel.FadedAlpha, label.fade.alpha, 3);
+        Assert.False(ribbon.raycastTarget);
+
+        // a button only grazing the ribbon's lower edge counts too
+        RaiseButtonTo(middle - 0.8f);
+        Assert.True(label.Covering);
+
+        // once the button has moved on, the ribbon is whole again and blocks the pointer as before
+        RaiseButtonTo(middle - 1.5f);
+        Assert.False(label.Covering);
+        Assert.Equal(1f, label.fade.alpha);
+        Assert.True(ribbon.raycastTarget);
+
+        // and under it again, the button takes the click
+        RaiseButtonTo(middle);
+        LevelController.SetCurrentLevel(1);
+        rig.Click(Button(rig, level).transform.position);
+        Assert.Equal(level, LevelController.GetCurrentLevel());
+    }
 }

@@ -90,3 +90,92 @@ public class AudioSourceTests
         Assert.Throws<InvalidDataException>(() => bad.LoadAudioData());
     }
 }
+
+public class VoiceReuseTests
+{
+    private static AudioClip Clip(string name, float seconds) => new(name, new short[(int)(seconds * 8000)], 8000, 1);
+
+    private static (World world, HeadlessRunner runner, AudioSource src, HeadlessAudioBackend backend) Player(int historyLimit)
+    {
+        var world = new World(1);
+        var backend = new HeadlessAudioBackend(() => world.unscaledTime, "test", historyLimit);
+        world.Audio = backend;
+        var runner = new HeadlessRunner(world);
+        var src = world.CreateObject("p").AddComponent<AudioSource>();
+        return (world, runner, src, backend);
+    }
+
+    [Fact]
+    public void Without_a_history_an_ended_one_shot_is_the_next_voice_and_starts_as_a_new_one()
+    {
+        var (world, runner, src, backend) = Player(historyLimit: 0);
+        src.PlayOneShot(Clip("long", 0.2f), 0.5f);
+        runner.Seconds(0.1f);
+        // stopped half way, then ended: everything about it must be forgotten by its next use
+        var first = backend.Last("long");
+        Assert.Null(first); // no history is kept
+        src.Stop();
+        runner.Seconds(0.05f);
+        src.pitch = 1.5f;
+        src.PlayOneShot(Clip("short", 1f), 1f);
+        var second = Assert.Single(backend.Playing());
+        Assert.Equal("short", second.clip.name);
+        Assert.Equal(world.unscaledTime, second.startTime, 6);
+        Assert.Null(second.endTime);
+        Assert.False(second.wasStopped);
+        Assert.False(second.isPaused);
+        Assert.Equal(1.5f, second.pitch);
+        Assert.Equal(1f, second.startVolume);
+        Assert.Equal(0, second.playedSeconds, 6);
+        Assert.Equal(0f, second.time);
+        runner.Seconds(0.5f);
+        Assert.InRange(second.playedSeconds, 0.49, 0.51);
+        Assert.True(second.isPlaying);
+    }
+
+    [Fact]
+    public void A_voice_is_only_used_again_once_it_ended_and_its_player_let_it_go()
+    {
+        var (_, runner, src, backend) = Player(historyLimit: 0);
+        src.PlayOneShot(Clip("a", 0.1f));
+        var a = Assert.Single(backend.Playing());
+        runner.Seconds(0.3f); // ended, but its player has not let it go yet
+        var direct = backend.Start(Clip("direct", 1f), new VoiceSettings(1f, 1f, false, "x"));
+        Assert.NotSame(a, direct);
+        // the player lets its ended one-shot go when it next plays: that very record carries the new sound
+        src.PlayOneShot(Clip("c", 1f));
+        var c = backend.Playing().Single(p => p.clip.name == "c");
+        Assert.Same(a, c);
+        Assert.True(c.isPlaying);
+        // a voice no player ever hands back (started straight on the backend) is not taken even once it ended
+        runner.Seconds(1.5f);
+        src.Stop();
+        src.PlayOneShot(Clip("e", 1f));
+        Assert.NotSame(direct, backend.Playing().Single(p => p.clip.name == "e"));
+    }
+
+    [Fact]
+    public void A_record_is_reused_only_after_it_left_the_history()
+    {
+        var (_, runner, src, backend) = Player(historyLimit: 3);
+        PlayedSound? s0 = null;
+        for (int i = 0; i < 4; i++)
+        {
+            src.PlayOneShot(Clip($"s{i}", 0.05f));
+            s0 ??= backend.History[^1];
+            runner.Seconds(0.1f);
+        }
+        var kept = backend.History.ToArray();
+        Assert.Equal(new[] { "s1", "s2", "s3" }, kept.Select(p => p.clip.name));
+        Assert.Equal(4, backend.CountStarts("s0") + kept.Length);
+        src.PlayOneShot(Clip("s4", 0.05f));
+        // s4 takes the record s0 left; the ones still in the history keep telling what they played
+        var s4 = backend.History[^1];
+        Assert.Equal("s4", s4.clip.name);
+        Assert.Same(s0, s4);
+        Assert.DoesNotContain(s4, kept);
+        Assert.Equal(new[] { "s2", "s3", "s4" }, backend.History.Select(p => p.clip.name));
+        Assert.All(kept.Skip(1), p => Assert.True(p.isDone && !p.wasStopped));
+        Assert.Equal(new[] { "s2", "s3" }, kept.Skip(1).Select(p => p.clip.name));
+    }
+}

@@ -35,6 +35,7 @@ public class ContactOrderTests
     [InlineData(5, 0.6f, 150, 60)]
     [InlineData(6, 0.2f, 150, 60)]
     [InlineData(7, 0.6f, 1200, 6)] // thousands of contacts: every buffer grows on the way
+    [InlineData(8, 0.6f, 14, 30)] // a few volumes: met pair by pair, without the grid
     public void Contacts_are_told_in_pair_order_as_a_full_comparison_finds_them(int seed, float cellSize, int balls, int steps)
     {
         calls.Clear();
@@ -95,6 +96,107 @@ public class ContactOrderTests
             before.RemoveWhere(p => !live.Any(c => c.physicsId == p.Item1 && c.isActiveAndEnabled) || !live.Any(c => c.physicsId == p.Item2 && c.isActiveAndEnabled));
         }
         Assert.True(made > balls);
+    }
+
+    private sealed class Recorder : Component
+    {
+        public List<string> heard = null!;
+        protected internal override void OnTriggerEnter(Collider other) => heard.Add($"{world.frameCount} {name} meets {other.name}");
+        protected internal override void OnTriggerExit(Collider other) => heard.Add($"{world.frameCount} {name} leaves {other.name}");
+    }
+
+    /// <summary>
+    /// A board with a few volumes of every kind (small balls and boxes, a turned box, a big round one, the board's
+    /// bound, two far off the board) wandering, switched off and on, going and coming, played twice: once with the
+    /// pair-by-pair test for few volumes, once always through the grid.
+    /// </summary>
+    private static List<string> PlayFewVolumes(int seed, int directLimit)
+    {
+        var heard = new List<string>();
+        var world = new World(seed);
+        var runner = new HeadlessRunner(world);
+        world.Physics.directPairLimit = directLimit;
+        var rnd = new GameRandom(seed);
+        var live = new List<Collider>();
+        int made = 0;
+        Collider Make()
+        {
+            var go = world.CreateObject($"v{made}");
+            go.transform.position = new Vector3(rnd.Range(-2f, 2f), rnd.Range(-1.5f, 1.5f), 0);
+            Collider c;
+            switch (made++ % 6)
+            {
+                case 0:
+                case 1:
+                case 2:
+                    c = go.AddComponent<CircleCollider>();
+                    ((CircleCollider)c).radius = rnd.Range(0.1f, 0.28f);
+                    break;
+                case 3:
+                    c = go.AddComponent<BoxCollider>();
+                    ((BoxCollider)c).size = new Vector2(rnd.Range(0.1f, 0.5f), rnd.Range(0.1f, 0.5f));
+                    go.transform.eulerZ = rnd.Range(0f, 90f);
+                    break;
+                case 4:
+                    c = go.AddComponent<CircleCollider>();
+                    ((CircleCollider)c).radius = rnd.Range(0.5f, 1.2f);
+                    break;
+                default:
+                    c = go.AddComponent<BoxCollider>();
+                    ((BoxCollider)c).size = new Vector2(rnd.Range(0.8f, 2f), rnd.Range(0.2f, 0.6f));
+                    break;
+            }
+            go.AddComponent<Recorder>().heard = heard;
+            live.Add(c);
+            return c;
+        }
+        for (int i = 0; i < 12; i++) Make();
+        var bound = world.CreateObject("bound");
+        bound.AddComponent<BoxCollider>().size = new Vector2(4.5f, 3.2f);
+        bound.AddComponent<Recorder>().heard = heard;
+        var far = world.CreateObject("far");
+        far.transform.position = new Vector3(2e4f, 0, 0);
+        far.AddComponent<CircleCollider>().radius = 0.3f;
+        far.AddComponent<Recorder>().heard = heard;
+        var farTwin = world.CreateObject("farTwin");
+        farTwin.transform.position = new Vector3(2e4f, 0.5f, 0);
+        farTwin.AddComponent<CircleCollider>().radius = 0.3f;
+        farTwin.AddComponent<Recorder>().heard = heard;
+        for (int step = 0; step < 400; step++)
+        {
+            runner.Frame();
+            foreach (var c in live) c.transform.position += new Vector3(rnd.Range(-0.15f, 0.15f), rnd.Range(-0.15f, 0.15f), 0);
+            far.transform.position += new Vector3(rnd.Range(-0.3f, 0.3f), 0, 0);
+            if (step % 5 != 0) continue;
+            if (live.Count == 0)
+            {
+                Make();
+                continue;
+            }
+            var v = live[rnd.Range(0, live.Count)];
+            switch (rnd.Range(0, 4))
+            {
+                case 0: GameObject.Destroy(v.gameObject); live.Remove(v); break;
+                case 1: v.enabled = !v.enabled; break;
+                case 2: v.gameObject.SetActive(!v.gameObject.ActiveSelf); break;
+                default: if (live.Count < 20) Make(); break;
+            }
+        }
+        return heard;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_few_volumes_met_pair_by_pair_hear_exactly_what_the_grid_tells(int seed)
+    {
+        var direct = PlayFewVolumes(seed, directLimit: 24);
+        var grid = PlayFewVolumes(seed, directLimit: 0);
+        Assert.Equal(grid, direct);
+        Assert.True(grid.Count > 200, $"the board should see plenty of contacts start and end ({grid.Count} calls)");
+        Assert.Contains(grid, h => h.Contains("bound meets"));
+        Assert.Contains(grid, h => h.Contains("far meets farTwin") || h.Contains("farTwin meets far"));
     }
 
     [Fact]

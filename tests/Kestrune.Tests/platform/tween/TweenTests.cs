@@ -339,3 +339,51 @@ public class TweenTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.ScaleTo(go, 1f, 1f, (Ease)99));
     }
 }
+
+public class TweenReuseTests
+{
+    private static readonly Vector3[] Long =
+        { new(0, 0, 0), new(2, 3, 0), new(5, -1, 0), new(8, 4, 0), new(11, 0, 0), new(14, 2, 0) };
+    private static readonly Vector3[] Short = { new(0, 0, 0), new(0.5f, 0.5f, 0), new(1, 0, 0) };
+
+    /// <summary>Where an object is on each frame of a curve at speed, and whether its ending was told.</summary>
+    private static (List<Vector3> seen, bool completed) Follow(World world, HeadlessRunner runner, Vector3[] points, bool orient)
+    {
+        var o = world.CreateObject("mover");
+        bool completed = false;
+        var h = Tween.MovePathAtSpeed(o, points, 6f, Ease.Linear).OnComplete(() => completed = true);
+        if (orient) h.OrientToPath();
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 2000 && h.IsRunning; i++)
+        {
+            runner.Frame();
+            seen.Add(o.transform.position + new Vector3(0, 0, o.transform.eulerZ));
+        }
+        return (seen, completed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_curve_on_a_tween_used_before_for_other_moves_runs_exactly_as_on_a_new_one(bool orient)
+    {
+        var fresh = new World(1);
+        var expected = Follow(fresh, new HeadlessRunner(fresh, 1f / 60f), Long, orient);
+
+        var used = new World(1);
+        var runner = new HeadlessRunner(used, 1f / 60f);
+        // the tweens left behind: a value with handlers, a short curve turned along its way, a move, a long curve
+        var other = used.CreateObject("other");
+        int stale = 0;
+        Tween.Value(other, 0f, 1f, 0.05f, _ => stale++).OnComplete(() => stale += 100);
+        Follow(used, runner, Short, orient: true);
+        Tween.MoveTo(other, new Vector3(3, 3, 0), 0.05f);
+        Follow(used, runner, Long.Reverse().ToArray(), orient: false);
+        runner.Frames(5);
+        int staleBefore = stale;
+        var again = Follow(used, runner, Long, orient);
+        Assert.Equal(expected.seen, again.seen);
+        Assert.True(again.completed);
+        Assert.Equal(staleBefore, stale); // no handler of an earlier tween runs again
+    }
+}
