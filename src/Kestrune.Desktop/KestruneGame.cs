@@ -288,6 +288,7 @@ internal sealed class KestruneGame : Game
         {
             frameTarget?.Dispose();
             frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            renderer.StoreInWindowOrder(frameTarget);
         }
         blit ??= new SpriteBatch(GraphicsDevice);
     }

@@ -106,20 +106,6 @@ public partial class Sphere
     /// <summary>A plain ball (no pusher, no tracer) rolling in the chain behind its leader.</summary>
     internal bool FollowsInChain => status == Status.Moving && leaderField != null && GetType() == typeof(Sphere);
 
-    /// <summary>
-    /// <see cref="MyUpdate"/> of a ball that <see cref="FollowsInChain"/>, with the path and the time step its
-    /// controller read once for the update.
-    /// </summary>
-    internal void FollowLeader(PathGeometry geo, float dt, ref TurnMemo turn)
-    {
-        if (PlaceBehindLeader(geo) && !isPausing && type is not (Type.Trace or Type.Convat))
-        {
-            if (geo.TryRotateAxis(pathIndex, direction, out var axis)) rotateAxis = axis;
-            Turn(rotateAxis, -160f * speed * dt, ref turn);
-        }
-        RollOnPath();
-    }
-
     private bool PlaceBehindLeader(PathGeometry geo)
     {
         var lead = leaderField!;

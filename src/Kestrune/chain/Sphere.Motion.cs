@@ -106,33 +106,39 @@ public partial class Sphere
     private void Turn(Vector3 unitAxis, float degrees)
     {
         if (degrees == 0f) return;
-        ApplyTurn(TurnBy(unitAxis, degrees));
+        HalfTurn(degrees, out float sin, out float cos);
+        ApplyTurn(new Quaternion(unitAxis * sin, cos));
     }
 
     /// <summary>
-    /// <see cref="Turn(Vector3, float)"/> for the balls of one chain update: most of them turn by the same angle about
-    /// the same axis (same speed, same stretch of path), so the turn worked out for one is taken again for the next
-    /// while both are the very same numbers.
+    /// <see cref="Turn(Vector3, float)"/> for the balls of one chain update: they roll by the same angle (the same
+    /// speed in the same frame), each about the axis of its own stretch of path, so the sine and cosine of the half
+    /// angle worked out for one ball serve the next while the angle is the very same number.
     /// </summary>
     private void Turn(Vector3 unitAxis, float degrees, ref TurnMemo memo)
     {
         if (degrees == 0f) return;
-        if (!memo.Holds(unitAxis, degrees)) memo.Keep(unitAxis, degrees, TurnBy(unitAxis, degrees));
-        ApplyTurn(memo.turn);
+        if (!memo.Holds(degrees))
+        {
+            HalfTurn(degrees, out float s, out float c);
+            memo.Keep(degrees, s, c);
+        }
+        ApplyTurn(new Quaternion(unitAxis * memo.sin, memo.cos));
     }
 
-    /// <summary>The turn by <paramref name="degrees"/> about a unit axis.</summary>
-    private static Quaternion TurnBy(Vector3 unitAxis, float degrees)
+    /// <summary>Sine and cosine of half a turn by <paramref name="degrees"/>.</summary>
+    private static void HalfTurn(float degrees, out float sin, out float cos)
     {
         // a frame's turn is a few degrees: sin and cos of the half angle to third order are exact enough
         float h = 0.5f * degrees * MathX.Deg2Rad;
         if (MathF.Abs(h) < 0.2f)
         {
             float h2 = h * h;
-            return new Quaternion(unitAxis * (h * (1f - h2 / 6f)), 1f - h2 * 0.5f);
+            sin = h * (1f - h2 / 6f);
+            cos = 1f - h2 * 0.5f;
+            return;
         }
-        var (sin, cos) = MathF.SinCos(h);
-        return new Quaternion(unitAxis * sin, cos);
+        (sin, cos) = MathF.SinCos(h);
     }
 
     private void ApplyTurn(Quaternion q)
@@ -142,27 +148,23 @@ public partial class Sphere
         if ((++turnsSinceNormalized & 15) == 0) rolling = Quaternion.Normalize(rolling);
     }
 
-    /// <summary>The last turn worked out in a chain update, with the axis and angle it was made of.</summary>
+    /// <summary>The half-angle sine and cosine last worked out in a chain update, with the angle they belong to.</summary>
     internal struct TurnMemo
     {
-        private Vector3 axis;
         private float degrees;
         private bool known;
-        public Quaternion turn;
+        public float sin, cos;
 
-        /// <summary>Made of exactly these numbers (bit for bit, so a signed zero is not taken for the other).</summary>
-        public readonly bool Holds(Vector3 unitAxis, float angle) =>
-            known && Same(degrees, angle) && Same(axis.X, unitAxis.X) && Same(axis.Y, unitAxis.Y) && Same(axis.Z, unitAxis.Z);
+        /// <summary>Worked out for exactly this angle (bit for bit, so a signed zero is not taken for the other).</summary>
+        public readonly bool Holds(float angle) => known && BitConverter.SingleToInt32Bits(degrees) == BitConverter.SingleToInt32Bits(angle);
 
-        public void Keep(Vector3 unitAxis, float angle, Quaternion q)
+        public void Keep(float angle, float s, float c)
         {
-            axis = unitAxis;
             degrees = angle;
-            turn = q;
+            sin = s;
+            cos = c;
             known = true;
         }
-
-        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     private int turnsSinceNormalized;

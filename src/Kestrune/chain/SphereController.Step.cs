@@ -29,10 +29,9 @@ public partial class SphereController
     private void StepChain()
     {
         JoinMissedContacts();
-        // the path and the frame's time step are the same for every ball of the update
-        PathGeometry? geo = null;
-        float dt = Time.deltaTime;
-        var turn = default(Sphere.TurnMemo);
+        // the path, the frame's time step and the controller's own values are the same for every ball of the update
+        var follow = default(Sphere.FollowStep);
+        bool followReady = false;
         // front to rear; a ball that leaves the list (into the hole, or a joining ball with no place) is not skipped over
         for (int i = 0; i < spheres.Count;)
         {
@@ -40,9 +39,16 @@ public partial class SphereController
             s.chainRank = i;
             if (s.FollowsInChain && s.controller == this)
             {
-                // a plain ball rolling behind its leader: placed from it, nothing else can happen
-                s.FollowLeader(geo ??= PathNow, dt, ref turn);
-                i++;
+                if (!followReady)
+                {
+                    follow.geo = PathNow;
+                    follow.dt = Time.deltaTime;
+                    follow.stamp = updateStamp;
+                    follow.plain = plainTransform;
+                    follow.lane = contactLane;
+                    followReady = true;
+                }
+                i = FollowRun(i, ref follow);
                 continue;
             }
             s.MyUpdate();
@@ -69,6 +75,23 @@ public partial class SphereController
             BallShooter.instance?.CreateBomb();
             solveblack = false;
         }
+    }
+
+    /// <summary>
+    /// Place the plain balls rolling behind their leaders from place <paramref name="i"/> on, as long as they come one
+    /// after the other (placing one cannot change the list); the place of the first ball that is not one.
+    /// </summary>
+    private int FollowRun(int i, ref Sphere.FollowStep follow)
+    {
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(spheres);
+        for (; i < list.Length; i++)
+        {
+            var s = list[i];
+            if (!(s.FollowsInChain && s.controller == this)) break;
+            s.chainRank = i;
+            s.FollowLeader(ref follow);
+        }
+        return i;
     }
 
     /// <summary>

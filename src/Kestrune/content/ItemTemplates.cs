@@ -32,7 +32,10 @@ public static class ItemTemplates
         if (turret != null) AddTurret(world, turret);
     }
 
-    /// <summary>The token the level controller's spawner sends to the score and the ruby counter.</summary>
+    /// <summary>
+    /// The token the level controller's spawner sends to the score and the ruby counter. A token that arrived is kept
+    /// and sent again (its picture never changes on the way).
+    /// </summary>
     public static Prefab Token() => new("BonusToken", w =>
     {
         var go = w.CreateObject("BonusToken");
@@ -43,7 +46,7 @@ public static class ItemTemplates
         go.AddComponent<Spin>().degreesPerSecond = 360f;
         go.AddComponent<OnComplete>();
         return go;
-    });
+    }) { Reusable = true };
 
     /// <summary>The item of a symbol, with its trigger volume.</summary>
     public static Prefab ItemTemplate(ItemSymbol symbol) => new("Item" + symbol, w =>

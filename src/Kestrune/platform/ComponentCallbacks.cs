@@ -18,6 +18,9 @@ internal enum ComponentCallbacks : byte
     TriggerEnter = 4,
     TriggerExit = 8,
     Contacts = TriggerEnter | TriggerExit,
+    Start = 16,
+    /// <summary>What makes a component wait for its start: a class with none of these (a picture) has nothing to start.</summary>
+    Steps = Start | Update | LateUpdate,
 }
 
 internal static class ComponentCallbackTable
@@ -31,6 +34,7 @@ internal static class ComponentCallbackTable
     private static ComponentCallbacks Inspect(Type type)
     {
         var found = ComponentCallbacks.None;
+        if (Overrides(type, nameof(Component.Start), noArguments)) found |= ComponentCallbacks.Start;
         if (Overrides(type, nameof(Component.Update), noArguments)) found |= ComponentCallbacks.Update;
         if (Overrides(type, nameof(Component.LateUpdate), noArguments)) found |= ComponentCallbacks.LateUpdate;
         if (Overrides(type, nameof(Component.OnTriggerEnter), colliderArgument)) found |= ComponentCallbacks.TriggerEnter;

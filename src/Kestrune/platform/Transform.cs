@@ -162,16 +162,21 @@ public sealed class Transform
     /// <summary>Direct child by name (a path with '/' walks down several levels).</summary>
     public Transform? Find(string path)
     {
+        // step by step along "a/b/c" without cutting the path into strings (panels look their parts up every frame)
         var t = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', start);
+            var part = path.AsSpan(start, (slash < 0 ? path.Length : slash) - start);
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.gameObject.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            start = slash + 1;
         }
-        return t;
     }
 
     internal void DetachFromParentForDestroy()

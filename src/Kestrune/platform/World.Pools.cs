@@ -6,8 +6,11 @@ namespace Kestrune.Platform;
 // next one, instead of being made anew: the object, its transform and its components stay, switched off, until
 // the template is asked for again. A copy taken again is placed, switched on, and its components re-enter the
 // frame exactly as those of a new copy would: after every component made before (at the end of the update order)
-// and with their Start run again in the next frame's start phase (Awake is not run again). Only a lone object
-// with neither a renderer nor a trigger volume is kept; any other copy that ends is simply removed.
+// and with their Start run again in the next frame's start phase (Awake is not run again). A renderer's new place
+// in that order is also its place among pictures drawn at the same depth, so it draws as a new copy would; a
+// template whose copies change their pictures while they play must set them again in Start. Only a lone object
+// without a trigger volume is kept (the volumes' order of contacts follows the object's own creation); any other
+// copy that ends is simply removed.
 public sealed partial class World
 {
     private readonly Dictionary<Prefab, Stack<GameObject>> pools = new();
@@ -74,7 +77,7 @@ public sealed partial class World
         if (obj.transform.parent != null || obj.transform.childCount > 0) return false;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer or Collider || comps[i].destroyed) return false;
+            if (comps[i] is Collider || comps[i].destroyed) return false;
         return true;
     }
 
@@ -98,7 +101,7 @@ public sealed partial class World
             if ((c.callbacks & ComponentCallbacks.Update) != 0) updaters.Add(c);
             if ((c.callbacks & ComponentCallbacks.LateUpdate) != 0) lateUpdaters.Add(c);
             c.kind?.members.Add(c);
-            pendingStart.Add(c);
+            QueueStart(c);
         }
     }
 

@@ -172,7 +172,18 @@ public sealed partial class World
         Guard(c, static x => x.Awake());
         if (c.destroyed) return;
         if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, static x => x.InvokeEnable());
-        pendingStart.Add(c);
+        QueueStart(c);
+    }
+
+    /// <summary>
+    /// The component starts in the next frame's start phase once it is active. A class with no Start, Update or
+    /// LateUpdate of its own (a picture, a volume) has nothing to start or wait for: it counts as started at once, so
+    /// a switched-off one (a kept spark, a closed panel) is not looked at again every frame.
+    /// </summary>
+    private void QueueStart(Component c)
+    {
+        if ((c.callbacks & ComponentCallbacks.Steps) == 0) c.started = true;
+        else pendingStart.Add(c);
     }
 
     internal void ReportException(Exception ex)

@@ -53,7 +53,8 @@ public sealed class SpawnAndMoveObjects : Component
             var points = CurrentWay();
             if (token != null && points.Length > 0)
             {
-                var go = Instantiate(token, points[0], Quaternion.Identity);
+                // a token that arrived earlier is sent again when the template keeps them
+                var go = world.InstantiateReusing(token, points[0]);
                 tokensSent++;
                 onTokenSent?.Invoke(go);
                 Tween.MovePathAtSpeed(go, points, tweenArgs.speed, tweenArgs.easeType).OnComplete(() => Arrived(go));

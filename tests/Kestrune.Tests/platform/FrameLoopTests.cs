@@ -155,3 +155,51 @@ public class FrameLoopTests
         Assert.Equal(new[] { "enable:True", "disable:False", "enable:True" }, log.seen);
     }
 }
+
+public class StartPhaseTests
+{
+    private static readonly List<string> log = new();
+
+    private class Starter : Component
+    {
+        protected internal override void Start() => log.Add("start");
+    }
+
+    /// <summary>Only its base class starts.</summary>
+    private sealed class InheritedStarter : Starter { }
+
+    private sealed class Stepper : Component
+    {
+        protected internal override void Update() => log.Add("update");
+    }
+
+    private sealed class Late : Component
+    {
+        protected internal override void LateUpdate() => log.Add("late");
+    }
+
+    [Theory]
+    [InlineData(typeof(Starter), "start")]
+    [InlineData(typeof(InheritedStarter), "start")]
+    [InlineData(typeof(Stepper), "update")]
+    [InlineData(typeof(Late), "late")]
+    public void A_component_made_switched_off_takes_its_first_steps_the_frame_after_it_is_switched_on(Type kind, string first)
+    {
+        log.Clear();
+        var world = new World(1);
+        var run = new HeadlessRunner(world);
+        var holder = world.CreateObject("holder");
+        holder.SetActive(false);
+        var obj = world.CreateObject("obj", holder.transform);
+        obj.AddComponent((Component)Activator.CreateInstance(kind)!);
+        // pictures made beside it wait for nothing
+        obj.AddComponent<SpriteRenderer>();
+        run.Frames(3);
+        Assert.Empty(log);
+        holder.SetActive(true);
+        run.Frame();
+        Assert.Equal(first, Assert.Single(log.Distinct()));
+        run.Frame();
+        Assert.Equal(kind == typeof(Starter) || kind == typeof(InheritedStarter) ? 1 : 2, log.Count);
+    }
+}

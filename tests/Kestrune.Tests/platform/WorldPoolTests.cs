@@ -149,4 +149,57 @@ public class WorldPoolTests
         run.Seconds(0.6f);
         Assert.False(again.IsDestroyed);
     }
+
+    private static Prefab PictureTemplate(Sprite sprite, bool withVolume = false) => new("Picture", w =>
+    {
+        var go = w.CreateObject("Picture");
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        go.AddComponent<Flash>().label = "picture";
+        if (withVolume) go.AddComponent<CircleCollider>().radius = 0.2f;
+        return go;
+    }) { Reusable = true };
+
+    private static List<string> DrawnNames(World world)
+    {
+        var frame = world.Rendering.Build();
+        var names = new List<string>();
+        foreach (var c in frame.Commands) names.Add(c.sprite!.texture.name);
+        return names;
+    }
+
+    [Fact]
+    public void A_kept_copy_with_a_picture_draws_after_the_pictures_made_before_it_is_used_again()
+    {
+        var world = new World(1);
+        var run = new HeadlessRunner(world);
+        var template = PictureTemplate(new Sprite(new Texture("kept", 4, 4)));
+        var first = world.InstantiateReusing(template, Vector3.Zero);
+        var before = world.CreateObject("before").AddComponent<SpriteRenderer>();
+        before.sprite = new Sprite(new Texture("before", 4, 4));
+        Assert.Equal(new[] { "kept", "before" }, DrawnNames(world));
+        run.Frames(3);
+        Assert.Equal(1, world.PooledCount);
+        // switched off while kept: it draws nothing
+        Assert.Equal(new[] { "before" }, DrawnNames(world));
+        var later = world.CreateObject("later").AddComponent<SpriteRenderer>();
+        later.sprite = new Sprite(new Texture("later", 4, 4));
+        var again = world.InstantiateReusing(template, new Vector3(1, 0, 0));
+        Assert.Same(first, again);
+        // at the same depth and order, a picture made later draws later: the kept copy now counts as the newest
+        Assert.Equal(new[] { "before", "later", "kept" }, DrawnNames(world));
+    }
+
+    [Fact]
+    public void A_copy_with_a_trigger_volume_is_removed_when_released()
+    {
+        var world = new World(1);
+        var run = new HeadlessRunner(world);
+        var template = PictureTemplate(new Sprite(new Texture("v", 4, 4)), withVolume: true);
+        var first = world.InstantiateReusing(template, Vector3.Zero);
+        run.Frames(4);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(0, world.PooledCount);
+        Assert.NotSame(first, world.InstantiateReusing(template, Vector3.Zero));
+    }
 }

@@ -156,3 +156,30 @@ public class WorldTests
         }
     }
 }
+
+public class TransformFindTests
+{
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a/b", "b")]
+    [InlineData("a/b/c", "c")]
+    [InlineData("ab", "ab")]
+    [InlineData("a/bc", null)]
+    [InlineData("b", null)]
+    [InlineData("a/b/", null)]
+    [InlineData("a//b", null)]
+    [InlineData("", "")]
+    [InlineData("/a", null)]
+    public void A_path_of_names_leads_child_by_child(string path, string? found)
+    {
+        var world = new World(1);
+        var root = world.CreateObject("root").transform;
+        var a = world.CreateObject("a", root).transform;
+        world.CreateObject("ab", root);
+        world.CreateObject("", root);
+        var b = world.CreateObject("b", a).transform;
+        world.CreateObject("c", b);
+        var t = root.Find(path);
+        Assert.Equal(found, t?.gameObject.name);
+    }
+}

@@ -59,6 +59,41 @@ public class ComplimentBonusTests
     }
 
     [Fact]
+    public void Tokens_that_arrived_are_sent_again_by_the_next_burst_each_as_a_new_one()
+    {
+        using var scene = new ItemsScene(ChainScene.Level());
+        var spawner = scene.spawner;
+        spawner.token = ItemTemplates.Token();
+        spawner.quality = 3;
+        spawner.gapTime = 0.1f;
+        var sent = new List<(GameObject token, Vector3 from, float turn)>();
+        spawner.onTokenSent += t => sent.Add((t, t.transform.position, t.transform.eulerZ));
+        var a = new[] { new Vector3(-4f, 0f, 0f), new Vector3(-2f, 1f, -1f), new Vector3(0f, 3f, 0f) };
+        var b = new[] { new Vector3(4f, 0f, 0f), new Vector3(3f, 1f, -1f), new Vector3(1f, 3f, 0f) };
+        spawner.SetWaypoints(a);
+        spawner.DoTask();
+        scene.runner.Seconds(3f);
+        var first = sent.Select(s => s.token).ToList();
+        Assert.All(first, t => Assert.False(t.IsDestroyed || t.activeInHierarchy));
+        spawner.SetWaypoints(b);
+        spawner.DoTask();
+        scene.runner.Seconds(0.25f);
+        var second = sent.Skip(3).ToList();
+        Assert.Equal(3, second.Count);
+        // the very same objects, each sent from the start of the new way, unturned, with its picture
+        Assert.Equal(first.OrderBy(t => t.GetHashCode()), second.Select(s => s.token).OrderBy(t => t.GetHashCode()));
+        Assert.All(second, s => Assert.Equal(b[0], s.from));
+        Assert.All(second, s => Assert.Equal(0f, s.turn));
+        Assert.All(second, s => Assert.Equal(Vector4.One, s.token.GetComponent<SpriteRenderer>()!.color));
+        // the first one sent again is already on its way along the new curve, and they all arrive at its end
+        Assert.NotEqual(b[0], second[0].token.transform.position);
+        scene.runner.Seconds(3f);
+        Assert.All(second, s => Assert.False(s.token.activeInHierarchy));
+        Assert.All(second, s => Assert.Equal(b[^1].X, s.token.transform.position.X, 3));
+        Assert.All(second, s => Assert.Equal(b[^1].Y, s.token.transform.position.Y, 3));
+    }
+
+    [Fact]
     public void Without_waypoints_a_burst_follows_the_path_transforms()
     {
         using var scene = new ItemsScene(ChainScene.Level());

@@ -17,6 +17,9 @@ public static class PlaySceneBuilder
 {
     public const float BoundWidth = 14.4f, BoundHeight = 8.8f;
 
+    /// <summary>Tokens on their way to the score at once in a busy moment, and the measured points of one's curve.</summary>
+    private const int TokenCurves = 16, TokenCurveSamples = 640;
+
     public static void Build(World world)
     {
         var camObj = world.CreateObject("Main Camera");
@@ -32,6 +35,10 @@ public static class PlaySceneBuilder
         var mono = world.CreateObject("MonoUtils").AddComponent<MonoUtils>();
         var record = LevelLoader.Load(level);
         PlayTemplates.Fill(mono, record.numColors);
+        // the sparks of the explosions are made now, not when a run of matches sets off several at once
+        BurstParticles.Of(world).Prewarm(BurstParticles.BusyMoment);
+        // and room for the curves of the tokens a few runs send to the score at once
+        world.Tweens.ReserveCurves(TokenCurves, TokenCurveSamples);
         FixedBossTemplates.Fill(mono);
         // the board of a new level is empty: the cannon's first balls must not take colours of the last level
         SphereController.currentTypes.Clear();

@@ -103,8 +103,9 @@ public sealed class Burst : Component
 /// <summary>
 /// The particles of bursts, kept per world: a finished burst hands its particle objects (each a picture with
 /// default settings but for those a burst sets) and its arrays back, and the next burst takes them, so explosions
-/// make no new objects once a few have played. Particles not in use wait, switched off, under one holder. A burst
-/// removed before it finished (its level left) takes its particles with it; the pool makes new ones as needed.
+/// make no new objects once a few have played. Particles not in use wait, switched off, under one holder that
+/// survives scene loads (the next level takes them too). A burst removed before it finished (its level left) takes
+/// its particles with it; the pool makes new ones as needed.
 /// </summary>
 internal sealed class BurstParticles
 {
@@ -138,12 +139,35 @@ internal sealed class BurstParticles
     /// <summary>Particles waiting for a burst (for tests).</summary>
     public int FreeCount => free.Count;
 
+    /// <summary>About as many particles as the explosions of a busy moment of play use at once (a cascade, a bomb).</summary>
+    public const int BusyMoment = 200;
+
+    /// <summary>Have at least <paramref name="count"/> particles waiting, so that the bursts of play make none.</summary>
+    public void Prewarm(int count)
+    {
+        var home = Holder();
+        while (free.Count < count)
+        {
+            var p = world.CreateObject("p", home);
+            free.Push(p.AddComponent<SpriteRenderer>());
+        }
+        // and the arrays of as many bursts of each size up to the biggest explosion's
+        for (int size = 8; size <= 40; size += 8)
+        {
+            if (!sets.TryGetValue(size, out var stack)) sets[size] = stack = new Stack<Set>();
+            while (stack.Count < SetsPerSize) stack.Push(new Set(size));
+        }
+    }
+
+    private const int SetsPerSize = 6;
+
     private Transform Holder()
     {
         if (holder == null || holder.IsDestroyed)
         {
             holder = world.CreateObject("BurstParticles");
             holder.SetActive(false);
+            GameObject.DontDestroyOnLoad(holder);
             free.Clear(); // they went with the old holder
         }
         return holder.transform;
@@ -172,11 +196,15 @@ internal sealed class BurstParticles
         free.Push(r);
     }
 
+    /// <summary>Arrays for a burst of <paramref name="count"/> particles (at least that long: sizes go by eights, so few sizes are kept).</summary>
     public Set TakeSet(int count)
     {
-        if (sets.TryGetValue(count, out var stack) && stack.Count > 0) return stack.Pop();
-        return new Set(count);
+        int size = SetSize(count);
+        if (sets.TryGetValue(size, out var stack) && stack.Count > 0) return stack.Pop();
+        return new Set(size);
     }
+
+    private static int SetSize(int count) => Math.Max(8, (count + 7) & ~7);
 
     public void ReturnSet(Set set)
     {

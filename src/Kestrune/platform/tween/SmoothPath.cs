@@ -23,6 +23,14 @@ internal sealed class SmoothPath
 
     public int PointCount => points.Count;
 
+    /// <summary>Make room for a curve through <paramref name="points"/> points measured at <paramref name="samples"/> places.</summary>
+    public void Reserve(int points, int samples)
+    {
+        this.points.EnsureCapacity(points);
+        sampleParam.EnsureCapacity(samples + 1);
+        sampleLength.EnsureCapacity(samples + 1);
+    }
+
     public void Build(IReadOnlyList<Vector3> through)
     {
         points.Clear();

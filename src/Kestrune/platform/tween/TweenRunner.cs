@@ -40,8 +40,24 @@ public sealed class TweenRunner
         var second = kind == TweenKind.Path ? spare : spareCurves;
         var t = first.Count > 0 ? first.Pop() : second.Count > 0 ? second.Pop() : new TweenState();
         t.Reset(kind, owner, world.frameCount);
+        if (kind == TweenKind.Path) t.curveRoom = true;
         running.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Have spare tweens ready to move <paramref name="count"/> objects along curves at once, each with room for a curve
+    /// of about <paramref name="samples"/> measured points, so that the curves of play make no garbage from the start.
+    /// </summary>
+    public void ReserveCurves(int count, int samples)
+    {
+        while (spareCurves.Count < count)
+        {
+            var t = new TweenState { curveRoom = true };
+            t.pathPoints.Capacity = 8;
+            t.path.Reserve(8, samples);
+            spareCurves.Push(t);
+        }
     }
 
     /// <summary>Stop every tween of the object, without completion calls.</summary>
@@ -140,7 +156,7 @@ public sealed class TweenRunner
                 running[keep++] = t;
                 continue;
             }
-            (t.kind == TweenKind.Path || t.path.PointCount > 0 ? spareCurves : spare).Push(t);
+            (t.kind == TweenKind.Path || t.curveRoom ? spareCurves : spare).Push(t);
             t.Release();
         }
         running.RemoveRange(keep, running.Count - keep);
@@ -175,6 +191,8 @@ internal sealed class TweenState
     // path
     public readonly List<Vector3> pathPoints = new();
     public readonly SmoothPath path = new();
+    /// <summary>Its curve buffers were made (it moved along a curve, or was made ready to).</summary>
+    public bool curveRoom;
     public bool orient;
     public float orientOffset;
 
