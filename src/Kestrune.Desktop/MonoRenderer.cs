@@ -28,13 +28,22 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     private static readonly string[] oneLine = new string[1];
     private Blend blendOpen;
     private bool exactOpen;
+    private bool untintedOpen;
     private bool open;
+    /// <summary>Draws untinted pictures at their own size by sampling alone (null where it could not be made).</summary>
+    private readonly Effect? untinted;
+    private int projectedWidth, projectedHeight;
 
     public MonoRenderer(GraphicsDevice device, string fontDir)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        textures = new TextureCache<Texture2D>(new Surfaces(device));
+        // pictures stored in the window's byte order and drawn by a shader that only samples them: a software driver
+        // copies the ones drawn at their own size instead of shading each pixel (both or neither: one alone gains nothing)
+        var gl = GlTextures.TryCreate();
+        untinted = gl != null ? UntintedSpriteEffect.TryCreate(device) : null;
+        windowOrder = untinted != null ? gl : null;
+        textures = new TextureCache<Texture2D>(new Surfaces(device, windowOrder));
         glyphMaker = new GlyphMaker(device);
         // before the cache writes over atlas places already drawn from in this frame, those draws go to the card
         textures.flushDrawn = EndBatch;
@@ -56,26 +65,35 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     /// <summary>The glyph atlases the two fonts have filled so far (one each until a page runs full).</summary>
     public int FontAtlasCount => regular.Atlases.Count + bold.Atlases.Count;
 
-    private sealed class Surfaces(GraphicsDevice device) : ISurfaceMaker<Texture2D>
-    {
-        public Texture2D Create(int width, int height) => new(device, width, height, false, SurfaceFormat.Color);
+    private readonly GlTextures? windowOrder;
 
-        public void Write(Texture2D surface, int x, int y, int width, int height, uint[] pixels)
+    /// <summary>
+    /// Stores a texture the game draws into (the screenshot frame) in the window's byte order, so that its frames are
+    /// drawn the way the window's are.
+    /// </summary>
+    public void StoreInWindowOrder(Texture2D target) => windowOrder?.StoreInWindowOrder(target);
+
+    private sealed class Surfaces(GraphicsDevice device, GlTextures? windowOrder) : ISurfaceMaker<Texture2D>
+    {
+        public Texture2D Create(int width, int height, bool inWindowOrder)
         {
-            if (x == 0 && y == 0 && width == surface.Width && height == surface.Height && pixels.Length == width * height)
-                surface.SetData(pixels);
-            else
-                surface.SetData(0, new Rectangle(x, y, width, height), pixels, 0, width * height);
+            var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            if (inWindowOrder) windowOrder?.StoreInWindowOrder(t);
+            return t;
         }
+
+        // always as a rectangle: writing the whole texture would give it new storage, red-first again
+        public void Write(Texture2D surface, int x, int y, int width, int height, uint[] pixels) =>
+            surface.SetData(0, new Rectangle(x, y, width, height), pixels, 0, width * height);
 
         public void Release(Texture2D surface) => surface.Dispose();
     }
 
     internal enum Blend : byte { Alpha, Additive, Opaque }
 
-    private void Begin(Blend blend, bool exact = false)
+    private void Begin(Blend blend, bool exact = false, bool plain = false)
     {
-        if (open && blend == blendOpen && exact == exactOpen) return;
+        if (open && blend == blendOpen && exact == exactOpen && plain == untintedOpen) return;
         if (open) batch.End();
         var state = blend switch
         {
@@ -83,10 +101,23 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
             Blend.Opaque => BlendState.Opaque,
             _ => BlendState.AlphaBlend,
         };
-        batch.Begin(SpriteSortMode.Deferred, state, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (plain) ProjectUntinted();
+        batch.Begin(SpriteSortMode.Deferred, state, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone,
+            plain ? untinted : null);
         open = true;
         blendOpen = blend;
         exactOpen = exact;
+        untintedOpen = plain;
+    }
+
+    /// <summary>The untinted effect's vertex shader gets the projection the sprite batch gives its own effect.</summary>
+    private void ProjectUntinted()
+    {
+        var vp = device.Viewport;
+        if (vp.Width == projectedWidth && vp.Height == projectedHeight) return;
+        untinted!.Parameters["MatrixTransform"].SetValue(UntintedSpriteEffect.Projection(vp.Width, vp.Height, device.UseHalfPixelOffset));
+        projectedWidth = vp.Width;
+        projectedHeight = vp.Height;
     }
 
     private void EndBatch()
@@ -106,7 +137,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     {
         var commands = frame.Commands;
         float ppu = frame.PixelsPerUnit;
-        Prepare(commands, ppu);
+        Prepare(in frame);
         var bg = frame.background;
         device.Clear(new Color(bg.X, bg.Y, bg.Z, 1f));
         float halfW = frame.screenWidth * 0.5f, halfH = frame.screenHeight * 0.5f;
@@ -145,8 +176,13 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     /// software driver finish those draws first, one write at a time (a new glyph of a growing score, a dialog's
     /// picture, a spark in the atlas: each stopped the frame for 5 to 30 ms).
     /// </summary>
-    private void Prepare(ReadOnlySpan<DrawCommand> commands, float ppu)
+    private void Prepare(in RenderFrame frame)
     {
+        var commands = frame.Commands;
+        float ppu = frame.PixelsPerUnit;
+        float halfW = frame.screenWidth * 0.5f, halfH = frame.screenHeight * 0.5f;
+        var cam = frame.cameraPosition;
+        bool orderMatters = untinted != null;
         textures.NextFrame();
         if (placed.Length < commands.Length) Array.Resize(ref placed, Math.Max(commands.Length, placed.Length * 2));
         int repacks = textures.Repacks;
@@ -158,7 +194,13 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
                 if (c.kind == DrawKind.Sprite)
                 {
                     ref var p = ref placed[i];
-                    p.surface = textures.Resolve(c.sprite!.texture, out p.x, out p.y, out p.visible);
+                    var sprite = c.sprite!;
+                    // drawn by sampling alone (the fill and the transparent margins cut whole pixels, which keeps a
+                    // corner on a whole pixel where it was)
+                    bool alone = orderMatters && SamplesAlone(PixelExact(c.rotation, (c.position.X - cam.X) * ppu + halfW, halfH - (c.position.Y - cam.Y) * ppu,
+                        sprite.pivotX * sprite.width, (1f - sprite.pivotY) * sprite.height,
+                        new XnaVector2(c.size.X * ppu / sprite.width, c.size.Y * ppu / sprite.height)), c.color);
+                    p.surface = textures.Resolve(sprite.texture, out p.x, out p.y, out p.visible, alone);
                 }
                 else if (round == 0) Font(in c, ppu).DrawText(glyphMaker, c.text!, XnaVector2.Zero, Color.White);
             }
@@ -186,7 +228,8 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         if (BlendFor(c.additive, sprite.texture.opaque, c.color) is not Blend blend) return;
         if (!DrawnPart.Of(sprite, c.fillMethod, c.fill, c.flipX, c.flipY, at.visible, out var part)) return;
         var scale = new XnaVector2(c.size.X * ppu / sprite.width, c.size.Y * ppu / sprite.height);
-        Begin(blend, PixelExact(c.rotation, sx, sy, part.originX, part.originY, scale));
+        bool exact = PixelExact(c.rotation, sx, sy, part.originX, part.originY, scale);
+        Begin(blend, exact, untinted != null && SamplesAlone(exact, c.color));
         var effects = SpriteEffects.None;
         if (c.flipX) effects |= SpriteEffects.FlipHorizontally;
         if (c.flipY) effects |= SpriteEffects.FlipVertically;
@@ -206,6 +249,14 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         if (additive) return Blend.Additive;
         return opaquePicture && color.W >= 1f ? Blend.Opaque : Blend.Alpha;
     }
+
+    /// <summary>
+    /// A picture drawn with the shader that only samples it: untinted (white, not faded), where tinting by white changes
+    /// nothing, and only where that lets the driver copy rows (at its own size on whole pixels); elsewhere it stays in
+    /// the batch of its neighbours.
+    /// </summary>
+    internal static bool SamplesAlone(bool exact, System.Numerics.Vector4 color) =>
+        exact && color.X >= 1f && color.Y >= 1f && color.Z >= 1f && color.W >= 1f;
 
     /// <summary>
     /// A picture drawn upright at its own size with its corner on a pixel corner: every screen pixel's centre falls on
@@ -267,6 +318,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        untinted?.Dispose();
         batch.Dispose();
         regular.Dispose();
         bold.Dispose();

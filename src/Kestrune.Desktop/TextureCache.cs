@@ -39,7 +39,11 @@ internal readonly record struct PixelBox(int x0, int y0, int x1, int y1)
 /// <summary>Makes, fills and frees the graphics card's textures for a <see cref="TextureCache{TSurface}"/>.</summary>
 internal interface ISurfaceMaker<TSurface> where TSurface : class
 {
-    TSurface Create(int width, int height);
+    /// <summary>
+    /// A texture; stored in the byte order of the window's pixels when <paramref name="windowOrder"/> (asked only for a
+    /// picture of its own that is first drawn untinted at its own size, which a software driver then copies).
+    /// </summary>
+    TSurface Create(int width, int height, bool windowOrder);
     /// <summary>Write <paramref name="width"/> × <paramref name="height"/> pixels (rows from the top) at (x, y).</summary>
     void Write(TSurface surface, int x, int y, int width, int height, uint[] pixels);
     void Release(TSurface surface);
@@ -87,6 +91,8 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         public PixelBox visible;
         /// <summary>The last frame the picture was asked for in.</summary>
         public int frame;
+        /// <summary>A texture of its own stored in the window's byte order.</summary>
+        public bool windowOrder;
 
         public Entry(Texture t) => owner = new WeakReference<Texture>(t);
     }
@@ -144,7 +150,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     /// <summary>A picture was asked for in this frame since the last <see cref="flushDrawn"/>.</summary>
     private bool drawnSinceFlush;
     /// <summary>Freed textures of their own, the longest kept first.</summary>
-    private readonly List<(TSurface surface, int width, int height)> spares = new();
+    private readonly List<(TSurface surface, int width, int height, bool windowOrder)> spares = new();
     private long spareBytes;
     private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
 
@@ -205,11 +211,15 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     /// The card's texture for a picture, where in it the picture's pixel (0, 0) is, and the part of the picture that
     /// draws anything (drawing only that part looks the same and blends fewer pixels).
     /// </summary>
-    public TSurface Resolve(Texture t, out int offsetX, out int offsetY, out PixelBox visible)
+    /// <param name="atOwnSize">
+    /// The picture is drawn untinted at its own size on whole pixels: a picture of its own first asked for so gets a
+    /// texture in the window's byte order (one drawn filtered keeps the usual order, whose filtered pixels differ a shade).
+    /// </param>
+    public TSurface Resolve(Texture t, out int offsetX, out int offsetY, out PixelBox visible, bool atOwnSize = false)
     {
         if (!byId.TryGetValue(t.id, out var e))
         {
-            e = new Entry(t) { width = t.width, height = t.height, version = t.version };
+            e = new Entry(t) { width = t.width, height = t.height, version = t.version, windowOrder = atOwnSize };
             Place(e, t);
             byId.Add(t.id, e);
         }
@@ -231,21 +241,23 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     {
         if (t.width <= MaxPacked && t.height <= MaxPacked && PlaceInAtlas(e, t.width + 2 * Border, t.height + 2 * Border))
         {
+            // pages keep the usual order: the filtered pictures on them would come out a shade different
+            e.windowOrder = false;
             Fill(e, t);
             return;
         }
         e.page = null;
-        e.surface = Spare(t.width, t.height) ?? TakeIdle(t.width, t.height) ?? Make(t.width, t.height);
+        e.surface = Spare(t.width, t.height, e.windowOrder) ?? TakeIdle(t.width, t.height, e.windowOrder) ?? Make(t.width, t.height, e.windowOrder);
         e.x = e.y = 0;
         Fill(e, t);
     }
 
-    private TSurface? Spare(int width, int height)
+    private TSurface? Spare(int width, int height, bool windowOrder)
     {
         for (int i = spares.Count - 1; i >= 0; i--)
         {
             var s = spares[i];
-            if (s.width != width || s.height != height) continue;
+            if (s.width != width || s.height != height || s.windowOrder != windowOrder) continue;
             spares.RemoveAt(i);
             spareBytes -= (long)width * height * 4;
             return s.surface;
@@ -258,13 +270,13 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
     /// longest ago); that picture gives it up. Nothing drawn in this frame can be overwritten, so no batch still to be
     /// sent to the card changes.
     /// </summary>
-    private TSurface? TakeIdle(int width, int height)
+    private TSurface? TakeIdle(int width, int height, bool windowOrder)
     {
         int bestId = 0;
         Entry? best = null;
         foreach (var (id, e) in byId)
         {
-            if (e.page != null || e.width != width || e.height != height || e.frame == frame) continue;
+            if (e.page != null || e.width != width || e.height != height || e.windowOrder != windowOrder || e.frame == frame) continue;
             if (best == null || e.frame < best.frame) (bestId, best) = (id, e);
         }
         if (best == null) return null;
@@ -272,14 +284,14 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         return best.surface;
     }
 
-    private TSurface Make(int width, int height)
+    private TSurface Make(int width, int height, bool windowOrder)
     {
         Made++;
-        return maker.Create(width, height);
+        return maker.Create(width, height, windowOrder);
     }
 
     /// <summary>Keep a freed texture of its own for the next picture of its size, freeing the longest kept to make room.</summary>
-    private void KeepSpare(TSurface surface, int width, int height)
+    private void KeepSpare(TSurface surface, int width, int height, bool windowOrder)
     {
         long bytes = (long)width * height * 4;
         if (bytes > SpareBytesMax)
@@ -294,7 +306,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
             spareBytes -= (long)oldest.width * oldest.height * 4;
             maker.Release(oldest.surface);
         }
-        spares.Add((surface, width, height));
+        spares.Add((surface, width, height, windowOrder));
         spareBytes += bytes;
     }
 
@@ -314,7 +326,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         }
         if (pages.Count < MaxPages)
         {
-            var page = new Page(Make(PageSize, PageSize));
+            var page = new Page(Make(PageSize, PageSize, false));
             pages.Add(page);
             return TryPut(page, e, w, h);
         }
@@ -394,7 +406,7 @@ internal sealed class TextureCache<TSurface> : IDisposable where TSurface : clas
         {
             var e = byId[id];
             byId.Remove(id);
-            if (e.page == null) KeepSpare(e.surface, e.width, e.height);
+            if (e.page == null) KeepSpare(e.surface, e.width, e.height, e.windowOrder);
             else
             {
                 e.page.liveArea -= (long)(e.width + 2 * Border) * (e.height + 2 * Border);

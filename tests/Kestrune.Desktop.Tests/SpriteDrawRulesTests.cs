@@ -47,4 +47,18 @@ public class SpriteDrawRulesTests
     {
         Assert.Equal(expected, MonoRenderer.PixelExact(rotation, x, y, ox, oy, new XnaVector2(sx, sy)));
     }
+
+    [Theory]
+    // drawn at its own size on whole pixels, colour (r, g, b, a), expected
+    [InlineData(true, 1f, 1f, 1f, 1f, true)]
+    // white beyond 1 is white (the batch clamps the colour)
+    [InlineData(true, 1.2f, 1f, 1f, 1f, true)]
+    [InlineData(true, 0.5f, 0.5f, 0.56f, 1f, false)]
+    [InlineData(true, 1f, 1f, 1f, 0.5f, false)]
+    // filtered: the sampling-only shader gains nothing there, the picture stays in its neighbours' batch
+    [InlineData(false, 1f, 1f, 1f, 1f, false)]
+    public void Only_untinted_pictures_at_their_own_size_are_drawn_by_sampling_alone(bool exact, float r, float g, float b, float a, bool expected)
+    {
+        Assert.Equal(expected, MonoRenderer.SamplesAlone(exact, new Vector4(r, g, b, a)));
+    }
 }

@@ -15,18 +15,20 @@ public class TextureCacheTests
     {
         public readonly int width = width, height = height;
         public readonly uint[] pixels = new uint[width * height];
-        public bool released;
+        public bool released, windowOrder;
     }
 
     private sealed class FakeCard : ISurfaceMaker<FakeSurface>
     {
         public readonly List<FakeSurface> live = new();
+        public readonly List<(int width, int height, bool windowOrder)> asked = new();
         public int made, writes;
 
-        public FakeSurface Create(int width, int height)
+        public FakeSurface Create(int width, int height, bool windowOrder)
         {
-            var s = new FakeSurface(width, height);
+            var s = new FakeSurface(width, height) { windowOrder = windowOrder };
             live.Add(s);
+            asked.Add((width, height, windowOrder));
             made++;
             return s;
         }
@@ -83,7 +85,50 @@ public class TextureCacheTests
                 }
         }
         Assert.Equal(2, card.made);
+        // drawn filtered (the default): nothing is stored in the window's order
+        Assert.Equal([(TextureCache<FakeSurface>.PageSize, TextureCache<FakeSurface>.PageSize, false), (1280, 720, false)], card.asked);
     }
+
+    [Fact]
+    public void Only_a_picture_of_its_own_first_drawn_at_its_own_size_is_stored_in_the_window_order()
+    {
+        var card = new FakeCard();
+        var cache = new TextureCache<FakeSurface>(card);
+        var ball = cache.Resolve(Picture("ball", 64, 64, 1), out _, out _, out _, atOwnSize: true);
+        var backdrop = cache.Resolve(Picture("backdrop", 1280, 720, 2), out _, out _, out _, atOwnSize: true);
+        var scaled = cache.Resolve(Picture("panel", 600, 400, 3), out _, out _, out _, atOwnSize: false);
+        Assert.False(ball.windowOrder);
+        Assert.True(backdrop.windowOrder);
+        Assert.False(scaled.windowOrder);
+    }
+
+    [Fact]
+    public void A_freed_texture_goes_only_to_a_picture_stored_in_the_same_order()
+    {
+        var card = new FakeCard();
+        var cache = new TextureCache<FakeSurface>(card);
+        ResolveAndDrop(cache, "board1", atOwnSize: true);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        cache.NextFrame();
+        Assert.Equal(1, cache.Sweep());
+        Assert.Equal(1, cache.SpareCount);
+        // the same size drawn filtered: a texture of the usual order is made, the spare stays
+        var kept = Picture("board2", 1280, 720, 5);
+        var filtered = cache.Resolve(kept, out _, out _, out _, atOwnSize: false);
+        Assert.False(filtered.windowOrder);
+        Assert.Equal(1, cache.SpareCount);
+        // drawn at its own size: it takes the spare
+        var own = cache.Resolve(Picture("board3", 1280, 720, 6), out _, out _, out _, atOwnSize: true);
+        Assert.True(own.windowOrder);
+        Assert.Equal(0, cache.SpareCount);
+        Assert.Equal(2, card.made);
+        GC.KeepAlive(kept);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ResolveAndDrop(TextureCache<FakeSurface> cache, string name, bool atOwnSize) =>
+        cache.Resolve(Picture(name, 1280, 720, 4), out _, out _, out _, atOwnSize);
 
     [Fact]
     public void A_picture_painted_again_is_uploaded_again_in_the_same_place()
@@ -331,10 +376,10 @@ public class TextureCacheTests
         public readonly List<(FakeSurface surface, int x, int y, int w, int h)> batched = new();
         public int flushes, made;
 
-        public FakeSurface Create(int width, int height)
+        public FakeSurface Create(int width, int height, bool windowOrder)
         {
             made++;
-            return card.Create(width, height);
+            return card.Create(width, height, windowOrder);
         }
 
         public void Write(FakeSurface surface, int x, int y, int width, int height, uint[] pixels)

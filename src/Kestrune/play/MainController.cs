@@ -26,6 +26,9 @@ public partial class MainController : BaseController
 
     public static MainController instance { get; private set; } = null!;
 
+    /// <summary>The level of the current play has ended (won or lost): the turrets and towers fire no more.</summary>
+    public static bool LevelOver => instance is { status: Status.Completed } main && !main.IsDestroyed;
+
     public GameObject? sphereControllersObject;
     public CProgress? progress;
     public Transform? gemTransforms;
