@@ -72,6 +72,9 @@ internal sealed class FrameStats
     /// <summary>Extra lines for the report (the window adds what its renderer held at the end).</summary>
     public string? Footer;
 
+    /// <summary>A line for the report's start (the window tells how its first scene was made ready).</summary>
+    public string? Header;
+
     public void BeginPresent() => mark = clock.ElapsedTicks;
 
     /// <summary>The frame is complete once it is on the screen.</summary>
@@ -104,6 +107,7 @@ internal sealed class FrameStats
         int n = frames;
         sb.AppendLine(inv, $"frames {n}, {clock.Elapsed.TotalSeconds:F1} s");
         if (firstFrameAfterStart >= 0) sb.AppendLine(inv, $"first frame on the screen {firstFrameAfterStart:F3} s after the process started");
+        if (Header != null) sb.AppendLine(Header);
         if (n == 0) return sb.ToString();
         var total = new double[n];
         for (int i = 0; i < n; i++) total[i] = update[i] + draw[i] + present[i];

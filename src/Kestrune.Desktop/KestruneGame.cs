@@ -9,9 +9,10 @@ namespace Kestrune.Desktop;
 /// <summary>
 /// The desktop window: a resizable 1280 × 720 MonoGame window that steps the world at 60 frames a
 /// second and draws it straight to the window, or into a render target on the frames a screenshot is taken of
-/// (so a screenshot is the real frame). The first scene is built on a worker while the window and its drawing
-/// context open (building needs no window); the window's own settings are read before, and what the window wants
-/// to remember while the scene is built is written after, so the two never share the settings at once.
+/// (so a screenshot is the real frame). The first scene is built on a worker while the window library starts and
+/// the window and its drawing context open (building needs no window, see <see cref="WindowStart"/>); the window's
+/// own settings are read by that worker first, and what the window wants to remember while the scene is built is
+/// written after, so the two never share the settings at once.
 /// </summary>
 internal sealed class KestruneGame : Game
 {
@@ -19,6 +20,8 @@ internal sealed class KestruneGame : Game
     private readonly CommandLine options;
     private readonly Task<World> building;
     private bool rememberAfterBuilding;
+    private readonly WindowStart start;
+    private double waitedFor;
     private readonly (int x, int y)? startPosition;
     private readonly bool startFullScreen;
     private readonly DesktopInput input = new();
@@ -43,21 +46,22 @@ internal sealed class KestruneGame : Game
     /// <summary>What each part of the frame allocated after the first 120 frames, kept when <c>--alloc-parts</c> asks for it.</summary>
     public AllocationParts? Parts { get; }
 
-    /// <param name="storeOpening">The preference store being opened (its settings are read once it is open).</param>
-    public KestruneGame(CommandLine options, Func<World> createWorld, ShutdownSignals? signals = null, Task? storeOpening = null)
+    /// <param name="start">The start begun on a worker before the window library (the store, the window's settings, the first scene).</param>
+    public KestruneGame(CommandLine options, WindowStart start, ShutdownSignals? signals = null)
     {
         this.options = options;
-        // what opening the store threw is thrown here
-        storeOpening?.GetAwaiter().GetResult();
+        this.start = start;
+        // the settings the worker read (what opening the store threw is thrown here)
+        var remembered = start.Settings.GetAwaiter().GetResult();
         // a screenshot or a test run opens exactly as asked and leaves the player's window settings alone
         remembersWindow = options.ScreenshotPath == null;
-        (windowedWidth, windowedHeight) = StartSize(options, remembersWindow);
+        (windowedWidth, windowedHeight) = StartSize(options, remembersWindow, remembered.Size);
         if (remembersWindow)
         {
-            startPosition = GameSettings.WindowPosition;
-            startFullScreen = GameSettings.FullScreen;
+            startPosition = remembered.Position;
+            startFullScreen = remembered.FullScreen;
         }
-        building = Task.Run(createWorld);
+        building = start.Scene;
         this.signals = signals;
         if (options.Stats) Stats = new FrameStats();
         if (options.AllocParts) Parts = new AllocationParts();
@@ -99,10 +103,10 @@ internal sealed class KestruneGame : Game
     /// The window's first size: the one asked for on the command line; else the one the player left it at;
     /// else 1280 × 720 times the desktop's interface scale (fitting the display).
     /// </summary>
-    private static (int, int) StartSize(CommandLine options, bool remembered)
+    private static (int, int) StartSize(CommandLine options, bool remembered, (int w, int h)? left)
     {
         if (options.SizeGiven || !remembered) return (options.Width, options.Height);
-        if (GameSettings.WindowSize is (int w, int h)) return (w, h);
+        if (left is (int w, int h)) return (w, h);
         float scale = DisplayScale.Detect();
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var size = DisplayScale.WindowSize(options.Width, options.Height, scale, mode.Width, mode.Height);
@@ -151,7 +155,9 @@ internal sealed class KestruneGame : Game
     {
         renderer = new MonoRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         // the scene built meanwhile (what its building threw is thrown here, on the game's thread)
+        long waiting = System.Diagnostics.Stopwatch.GetTimestamp();
         world = building.GetAwaiter().GetResult();
+        waitedFor = System.Diagnostics.Stopwatch.GetElapsedTime(waiting).TotalSeconds;
         if (rememberAfterBuilding) RememberWindow();
         world.UseGameClockAsRealtime = false;
         world.InputSource = input;
@@ -159,6 +165,8 @@ internal sealed class KestruneGame : Game
         // a run that saves frames makes their target now, not in the middle of play
         if (options.ScreenshotPath != null || options.AlwaysRenderTarget) KeepFrameTarget();
         Log.Info($"window {input.WindowWidth} x {input.WindowHeight}");
+        if (Stats != null)
+            Stats.Header = start.Describe(waitedFor);
     }
 
     private void SyncScreenSize()

@@ -41,6 +41,8 @@ public static class Program
             return 0;
         }
 
+        // the shop's product list is read on a worker while the game starts (every scene's shop parts need it)
+        Kestrune.Meta.Shop.ProductCatalog.ReadAhead();
         if (options.Headless)
         {
             FileLog.Attach();
@@ -73,13 +75,14 @@ public static class Program
             options.Level = 1;
             options.Scene = null;
         }
-        // the window's size and place are settings: the store opens on a worker while the window library starts,
-        // and the window waits for it before it reads them (the bench board keeps them in memory)
-        var storeOpening = options.BenchBoard ? Task.CompletedTask : Task.Run(Boot.OpenStore);
+        // the window's size and place are settings: the store opens and they are read on a worker while the window
+        // library starts, and the same worker then builds the first scene while the window opens (the bench board
+        // keeps its settings in memory)
+        var start = new WindowStart(options.BenchBoard ? null : Boot.OpenStore, () => Boot.CreateWorld(options, headless: false));
         using var signals = ShutdownSignals.Listen();
         try
         {
-            using var game = new KestruneGame(options, () => Boot.CreateWorld(options, headless: false), signals, storeOpening);
+            using var game = new KestruneGame(options, start, signals);
             game.Run();
             if (game.Stats != null) Console.WriteLine(game.Stats.Report());
             if (game.Parts != null) Console.Write("allocated after the first 120 frames, by part of the frame (bytes, times it allocated):\n" + game.Parts.Report());

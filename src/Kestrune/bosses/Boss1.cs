@@ -10,6 +10,7 @@ namespace Kestrune.Bosses;
 /// <summary>
 /// The ball-thrower turret: every <see cref="fireInterval"/> seconds, once the board is quiet, it throws a ball of
 /// <see cref="ballType"/> downward (within 60° of straight down); the ball joins the chain it reaches like a fired one.
+/// It throws until the level ends.
 /// </summary>
 public sealed class Boss1 : Component
 {
@@ -43,9 +44,10 @@ public sealed class Boss1 : Component
     private IEnumerator Firing()
     {
         yield return new WaitForSeconds(fireInterval);
-        while (true)
+        while (!MainController.LevelOver)
         {
             while (!GameState.IsNormal()) yield return new WaitForSeconds(WAIT_STEP);
+            if (MainController.LevelOver) yield break;
             Fire();
             yield return new WaitForSeconds(fireInterval);
         }
@@ -60,6 +62,8 @@ public sealed class Boss1 : Component
 
     private void Throw()
     {
+        // the level ended during the wind-up
+        if (MainController.LevelOver) return;
         var ball = SphereController.Spawn(ballType);
         ball.transform.position = fireTr != null ? fireTr.position : transform.position;
         ball.transform.SetParent(transform.parent, true);

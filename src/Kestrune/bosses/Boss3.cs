@@ -6,7 +6,8 @@ namespace Kestrune.Bosses;
 
 /// <summary>
 /// The shield-spraying turret: every <see cref="fireInterval"/> seconds it sprays a shot within 60° of its aim; a shot
-/// that meets a chain ball gives it a protective layer.
+/// that meets a chain ball gives it a protective layer. It fires until the level ends (its shots stay where they
+/// land, so one that went on spraying under the result screen would pile them up).
 /// </summary>
 public sealed class Boss3 : Component
 {
@@ -34,6 +35,7 @@ public sealed class Boss3 : Component
 
     public void Fire()
     {
+        if (Kestrune.Play.MainController.LevelOver) return;
         var from = fireTr != null ? fireTr.position : transform.position;
         var toward = directionPoint != null ? directionPoint.position : from - Vector3.UnitY;
         var v = Vector3.Transform(toward - from, MathX.RotationZ(world.Random.Range(-60, 60)));

@@ -40,12 +40,10 @@ public sealed class FireTower : Component
         while (true)
         {
             yield return wait;
-            if (LevelOver) yield break;
+            if (MainController.LevelOver) yield break;
             FireIce();
         }
     }
-
-    private static bool LevelOver => MainController.instance is { status: MainController.Status.Completed } main && !main.IsDestroyed;
 
     /// <summary>One shot.</summary>
     public void FireIce()

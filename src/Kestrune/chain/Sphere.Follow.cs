@@ -21,6 +21,10 @@ public partial class Sphere
         public TurnMemo turn;
     }
 
+    // the ball's transform, kept at hand (reached through the object, it costs one more trip to memory per ball)
+    private Transform? placeField;
+    private Transform place => placeField ??= transform;
+
     /// <summary>
     /// <see cref="MyUpdate"/> of a ball that <see cref="FollowsInChain"/> under the controller that filled
     /// <paramref name="f"/>: the same placement, rolling and lane claim, with the controller's values taken from the step.
@@ -35,7 +39,7 @@ public partial class Sphere
         {
             pathIndex = idx;
             // the position setter, with this ball's controller being the one that filled the step
-            var t = transform;
+            var t = place;
             var parent = t.parent;
             if (parent == null || parent == f.plain) t.localPosition = p;
             else t.position = p;

@@ -46,6 +46,9 @@ public sealed class InputState
     public bool pointerInside = true;
 
     public bool GetKey(Key k) => held[(int)k];
+
+    /// <summary>Is any key held (as of the last poll)?</summary>
+    public bool AnyKeyHeld => held.AsSpan().Contains(true);
     /// <summary>The key went down this frame and nothing on top has taken the press yet.</summary>
     public bool GetKeyDown(Key k) => pressed[(int)k] && !consumed[(int)k];
 
@@ -146,7 +149,9 @@ public sealed class ScriptedInput : IInputSource
     {
         state.BeginFrame();
         bool anyKey = heldKeys.Count > 0 || struck.Count > 0;
-        for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, anyKey && heldKeys.Contains((Key)k), anyKey && struck.Contains((Key)k));
+        // with no key held before or now, every key stays up and has no edge (a bot's frames, nearly all of them)
+        if (anyKey || state.AnyKeyHeld)
+            for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, anyKey && heldKeys.Contains((Key)k), anyKey && struck.Contains((Key)k));
         struck.Clear();
         state.stick = Stick;
         state.SetPointer(pointer, pointerDown);

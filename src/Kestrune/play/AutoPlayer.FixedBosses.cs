@@ -65,9 +65,10 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>A chain ball lies on the line of fire before <paramref name="target"/>.</summary>
-    private static bool Blocked(MainController main, Vector3 origin, Vector3 target)
+    private bool Blocked(MainController main, Vector3 origin, Vector3 target)
     {
-        var blocker = FirstHit(main, origin, target);
+        ReadBoard(main);
+        var blocker = FirstHit(origin, target);
         if (blocker == null) return false;
         var d = blocker.transform.position - origin;
         d.Z = 0;

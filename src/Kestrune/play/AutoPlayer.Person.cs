@@ -158,7 +158,9 @@ public sealed partial class AutoPlayer
                 if (rng.Range(0, ++seen) == 0) pick = s;
             }
         }
-        if (pick == null || Reach(main, pick, origin) is not Vector3 aim) return null;
+        if (pick == null) return null;
+        ReadBoard(main);
+        if (Reach(pick, origin) is not Vector3 aim) return null;
         wastedShots++;
         return aim;
     }

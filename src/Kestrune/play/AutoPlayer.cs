@@ -87,6 +87,7 @@ public sealed partial class AutoPlayer : Component
         Vector3? bestAim = null;
         var main = MainController.instance;
         if (main == null) return (0, null);
+        ReadBoard(main);
         foreach (var c in main.sphereControllers)
         {
             if (c == null || c.IsDestroyed) continue;
@@ -97,13 +98,12 @@ public sealed partial class AutoPlayer : Component
                 if (s.status != Sphere.Status.Moving || s.type == Sphere.Type.Pusher) continue;
                 var p = s.transform.position;
                 if (MathF.Abs(p.X) > boardHalfWidth || MathF.Abs(p.Y) > boardHalfHeight) continue;
-                if (Reach(main, s, origin, slide) is not Vector3 aim) continue;
+                // only a ball better than the best so far is worth trying the aims for
                 float score = Value(kind, s, i);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    bestAim = aim;
-                }
+                if (!(score > bestScore)) continue;
+                if (Reach(s, origin, slide) is not Vector3 aim) continue;
+                bestScore = score;
+                bestAim = aim;
             }
         }
         return (bestAim == null ? 0f : bestScore, bestAim);
@@ -116,11 +116,12 @@ public sealed partial class AutoPlayer : Component
     /// An aim whose shot lands against <paramref name="s"/>: it hits <paramref name="s"/> itself, or a neighbour of it
     /// on the side facing <paramref name="s"/>, so that the fired ball ends up next to it.
     /// </summary>
-    private static Vector3? Reach(MainController main, Sphere s, Vector3 origin, bool? slide = null)
+    /// <remarks>Reads the board as <see cref="ReadBoard"/> last saw it.</remarks>
+    private Vector3? Reach(Sphere s, Vector3 origin, bool? slide = null)
     {
         var shooter = BallShooter.instance;
         bool sliding = slide ?? shooter is { type: BallShooter.Type.Up or BallShooter.Type.Down };
-        if (sliding) return ReachSliding(main, s, origin, shooter?.type == BallShooter.Type.Down && slide == null ? -1f : 1f);
+        if (sliding) return ReachSliding(s, origin, shooter?.type == BallShooter.Type.Down && slide == null ? -1f : 1f);
         var lead = Lead(s, origin);
         var line = lead - origin;
         line.Z = 0;
@@ -129,7 +130,7 @@ public sealed partial class AutoPlayer : Component
         foreach (float k in Nudges)
         {
             var aim = lead + side * k;
-            var (hit, contact) = FirstHitAt(main, origin, aim);
+            var (hit, contact) = FirstHitAt(origin, aim);
             if (hit == null) continue;
             if (hit == s) return aim;
             var other = hit.leader == s ? hit.follower : hit.follower == s ? hit.leader : null;
@@ -144,7 +145,7 @@ public sealed partial class AutoPlayer : Component
     /// <summary>
     /// The same for a cannon that slides along its rail and shoots straight up (or down): the aim is the x to slide to.
     /// </summary>
-    private static Vector3? ReachSliding(MainController main, Sphere s, Vector3 origin, float up)
+    private Vector3? ReachSliding(Sphere s, Vector3 origin, float up)
     {
         var p = s.transform.position;
         if ((p.Y - origin.Y) * up < 0.6f) return null;
@@ -156,7 +157,7 @@ public sealed partial class AutoPlayer : Component
             var (left, right) = SlideRange;
             if (x < left || x > right) continue;
             var from = new Vector3(x, origin.Y, origin.Z);
-            var (hit, contact) = FirstHitAt(main, from, from + new Vector3(0f, up * 10f, 0f));
+            var (hit, contact) = FirstHitAt(from, from + new Vector3(0f, up * 10f, 0f));
             if (hit == null) continue;
             if (hit == s) return new Vector3(x, lead.Y, 0f);
             var other = hit.leader == s ? hit.follower : hit.follower == s ? hit.leader : null;
@@ -181,11 +182,26 @@ public sealed partial class AutoPlayer : Component
         return p + along * s.speed * flight;
     }
 
-    /// <summary>The first chain ball the line of fire from <paramref name="origin"/> through <paramref name="aim"/> touches.</summary>
-    private static Sphere? FirstHit(MainController main, Vector3 origin, Vector3 aim) => FirstHitAt(main, origin, aim).hit;
+    /// <summary>The chain balls in play (moving), in the chains' order, and where they are: read once per look at the board.</summary>
+    private readonly List<(Sphere ball, Vector3 at)> board = new();
 
-    /// <summary>The first chain ball the line of fire touches, and where the fired ball is when it touches it.</summary>
-    private static (Sphere? hit, Vector3 contact) FirstHitAt(MainController main, Vector3 origin, Vector3 aim)
+    /// <summary>Look at the board: the aims tried for each ball then test the line of fire against these places.</summary>
+    private void ReadBoard(MainController main)
+    {
+        board.Clear();
+        foreach (var c in main.sphereControllers)
+        {
+            if (c == null || c.IsDestroyed) continue;
+            foreach (var s in c.spheres)
+                if (s.status == Sphere.Status.Moving) board.Add((s, s.transform.position));
+        }
+    }
+
+    /// <summary>The first chain ball the line of fire from <paramref name="origin"/> through <paramref name="aim"/> touches.</summary>
+    private Sphere? FirstHit(Vector3 origin, Vector3 aim) => FirstHitAt(origin, aim).hit;
+
+    /// <summary>The first chain ball the line of fire touches (on the board as last read), and where the fired ball is when it touches it.</summary>
+    private (Sphere? hit, Vector3 contact) FirstHitAt(Vector3 origin, Vector3 aim)
     {
         var dir = aim - origin;
         dir.Z = 0;
@@ -195,19 +211,15 @@ public sealed partial class AutoPlayer : Component
         Sphere? first = null;
         float firstT = float.MaxValue, firstOff = 0f;
         const float reach = 2 * Sphere.RADIUS;
-        foreach (var c in main.sphereControllers)
+        for (int i = 0; i < board.Count; i++)
         {
-            if (c == null || c.IsDestroyed) continue;
-            foreach (var s in c.spheres)
-            {
-                if (s.status != Sphere.Status.Moving) continue;
-                var d = s.transform.position - origin;
-                d.Z = 0;
-                float t = Vector3.Dot(d, dir);
-                if (t < 0.3f || t >= firstT) continue;
-                float off = (d - dir * t).Length();
-                if (off <= reach * 0.92f) { first = s; firstT = t; firstOff = off; }
-            }
+            var (s, at) = board[i];
+            var d = at - origin;
+            d.Z = 0;
+            float t = Vector3.Dot(d, dir);
+            if (t < 0.3f || t >= firstT) continue;
+            float off = (d - dir * t).Length();
+            if (off <= reach * 0.92f) { first = s; firstT = t; firstOff = off; }
         }
         var contact = origin + dir * (firstT - MathF.Sqrt(MathF.Max(0f, reach * reach - firstOff * firstOff)));
         return (first, first == null ? origin : contact);

@@ -109,6 +109,38 @@ public class TurretTests
     }
 
     [Fact]
+    public void Once_the_level_is_over_the_sprayer_fires_no_more_and_its_shots_do_not_pile_up()
+    {
+        using var s = new FixedBossScene(seed: 5);
+        var boss = s.Spawn<Boss3>(s.mono.boss3!, b => b.fireInterval = 3f);
+        s.RunTo(6.05f);
+        Assert.Equal(2, boss.sprayed);
+        int Shots() => s.world.Objects.Count(o => o.name == "boss3Fire" && !o.IsDestroyed);
+        int shots = Shots();
+        s.main.status = Kestrune.Play.MainController.Status.Completed;
+        // a few minutes of the result screen
+        s.runner.Seconds(180f);
+        Assert.Equal(2, boss.sprayed);
+        Assert.Equal(shots, Shots());
+    }
+
+    [Fact]
+    public void Once_the_level_is_over_the_thrower_throws_no_more_even_a_ball_it_was_winding_up_for()
+    {
+        using var s = new FixedBossScene(seed: 11);
+        var boss = s.Spawn<Boss1>(s.mono.boss1!, b => b.fireInterval = 4f);
+        s.RunTo(4.55f);
+        Assert.Equal(1, boss.thrown);
+        GameState.Init();
+        // the next throw winds up at 8 s and would leave half a second later: the level ends in between
+        s.RunTo(8.2f);
+        Assert.Equal("fire", boss.GetComponent<Animator>()!.currentStateName);
+        s.main.status = Kestrune.Play.MainController.Status.Completed;
+        s.runner.Seconds(120f);
+        Assert.Equal(1, boss.thrown);
+    }
+
+    [Fact]
     public void A_spray_shot_gives_a_chain_ball_it_meets_a_shield_layer()
     {
         using var s = new FixedBossScene();

@@ -98,6 +98,36 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(2, painted);
     }
 
+    public static TheoryData<string> LateDamages => new() { "payload", "short", "long", "gone" };
+
+    /// <summary>The file changes after its header was read and before the picture is first drawn.</summary>
+    [Theory]
+    [MemberData(nameof(LateDamages))]
+    public void Pixels_damaged_after_the_header_was_read_are_painted_again_when_first_used(string damage)
+    {
+        var store = new PictureCache(folder, V1);
+        var good = store.Load("p", Paint);
+        store.Flush();
+        var cache = new PictureCache(folder, V1);
+        var loaded = cache.Load("p", Paint);
+        Assert.Equal(1, painted);
+        var path = cache.PathFor("p");
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "payload": bytes[^1] ^= 0x20; File.WriteAllBytes(path, bytes); break;
+            case "short": File.WriteAllBytes(path, bytes[..^1]); break;
+            case "long": File.WriteAllBytes(path, bytes.Concat(new byte[4]).ToArray()); break;
+            case "gone": File.Delete(path); break;
+        }
+        SameSprite(good, loaded);
+        cache.Flush();
+        Assert.Equal(2, painted);
+        Assert.Equal(1, cache.Counts.replaced);
+        SameSprite(good, new PictureCache(folder, V1).Load("p", Paint));
+        Assert.Equal(2, painted);
+    }
+
     [Fact]
     public void Half_written_files_a_killed_run_left_behind_are_removed_and_fresh_ones_of_a_running_one_kept()
     {

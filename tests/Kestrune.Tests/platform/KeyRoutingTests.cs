@@ -38,6 +38,42 @@ public sealed class KeyRoutingTests
         Assert.True(s.GetKeyDown(Key.Enter));
     }
 
+    /// <summary>A scripted source's keys, frame by frame: held (h), pressed (p), released (r) of one key, polled once a frame.</summary>
+    [Theory]
+    [InlineData("tap", "hp,r,-,-")]
+    [InlineData("strike", "hp,r,-,-")]
+    [InlineData("hold", "hp,h,h,r,-")]
+    public void A_scripted_key_goes_down_and_up_with_one_edge_each_and_then_stays_quiet(string how, string expected)
+    {
+        var world = new World(1);
+        var source = new ScriptedInput();
+        var state = new InputState();
+        var frames = new List<string>();
+        void Poll()
+        {
+            source.Poll(state, world);
+            var f = (state.GetKey(Key.Space) ? "h" : "") + (state.GetKeyDown(Key.Space) ? "p" : "") + (state.GetKeyUp(Key.Space) ? "r" : "");
+            frames.Add(f.Length == 0 ? "-" : f);
+            Assert.Equal(state.GetKey(Key.Space), state.AnyKeyHeld);
+        }
+        switch (how)
+        {
+            case "tap": source.TapKey(Key.Space); break;
+            case "strike": source.StrikeKey(Key.Space); break;
+            case "hold": source.KeyDown(Key.Space); break;
+        }
+        Poll();
+        Poll();
+        if (how == "hold")
+        {
+            Poll();
+            source.KeyUp(Key.Space);
+        }
+        Poll();
+        Poll();
+        Assert.Equal(expected, string.Join(',', frames));
+    }
+
     [Fact]
     public void A_taken_press_is_not_seen_again_in_the_frame_and_the_next_press_is_new()
     {

@@ -231,17 +231,19 @@ public sealed class PictureCache
         return n;
     }
 
+    /// <summary>The pixels of a file whose header was good, read straight into the picture's own array and checked.</summary>
     internal static uint[]? TryReadPixels(string path, Header h, out string? problem)
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long payload = (long)h.textureWidth * h.textureHeight * 4;
-            if (bytes.Length - h.payloadOffset != payload) { problem = "is cut short or too long"; return null; }
-            var data = bytes.AsSpan(h.payloadOffset);
-            if (XxHash3.HashToUInt64(data) != h.pixelHash) { problem = "is damaged (its checksum does not match)"; return null; }
+            if (f.Length - h.payloadOffset != payload) { problem = "is cut short or too long"; return null; }
             var pixels = new uint[h.textureWidth * h.textureHeight];
-            data.CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            var data = MemoryMarshal.AsBytes(pixels.AsSpan());
+            f.Position = h.payloadOffset;
+            if (ReadUpTo(f, data) != data.Length) { problem = "is cut short or too long"; return null; }
+            if (XxHash3.HashToUInt64(data) != h.pixelHash) { problem = "is damaged (its checksum does not match)"; return null; }
             if (!BitConverter.IsLittleEndian) for (int i = 0; i < pixels.Length; i++) pixels[i] = BinaryPrimitives.ReverseEndianness(pixels[i]);
             problem = null;
             return pixels;

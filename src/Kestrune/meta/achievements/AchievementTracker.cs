@@ -33,10 +33,10 @@ public sealed class AchievementTracker : Component
         main = MainController.instance;
         store = GameAchievements.Current;
         store.holdWrites = true;
-        // what the first write at the level's end needs is made ready while the level loads, for a player who
-        // watches (a headless run skips it: no one sees that frame): the records' JSON form, and, on a worker
-        // thread, their encryption keys
-        if (Kestrune.Content.TemplatePainting.Enabled) PrepareWrites(store);
+        // what the first write at the level's end needs is made ready while the level loads: on a worker thread,
+        // the records' encryption keys (a headless run too, whose game thread would otherwise derive them one by
+        // one at the level's end), and, for a player who watches that frame, the records' JSON form
+        PrepareWrites(store, Kestrune.Content.TemplatePainting.Enabled);
         store.onUnlocked += OnUnlocked;
         CurrencyController.onBallanceIncreased += OnRubies;
         if (main != null)
@@ -52,10 +52,10 @@ public sealed class AchievementTracker : Component
         seenBosses = stats.bossesBeaten;
     }
 
-    private static void PrepareWrites(GameAchievements store)
+    private static void PrepareWrites(GameAchievements store, bool json)
     {
         if (store.achievements.Count == 0) return;
-        Achievements.ToJson(store.achievements[0]);
+        if (json) Achievements.ToJson(store.achievements[0]);
         var keys = new List<string>(store.achievements.Count);
         foreach (var a in store.achievements)
             if (a.id != null) keys.Add(Achievements.PREF_PREFIX + a.id);

@@ -135,15 +135,30 @@ public sealed class CircleCollider : Collider
         var s = t.localScale;
         var p = t.localPosition;
         if (offset != Vector2.Zero) p += Vector3.Transform(new Vector3(offset.X * s.X, offset.Y * s.Y, 0f), t.localRotation);
-        float r = MathF.Max(0f, radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        float r = Larger(0f, radius) * LargerSize(MathF.Abs(s.X), MathF.Abs(s.Y));
         shape = default;
         shape.kind = ColliderShape.Circle;
         shape.center = new Vector2(p.X, p.Y);
         shape.radius = r;
         shape.min = new Vector2(p.X - r, p.Y - r);
         shape.max = new Vector2(p.X + r, p.Y + r);
-        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(r);
+        return Finite(p.X) & Finite(p.Y) & Finite(r);
     }
+
+    /// <summary>
+    /// <see cref="MathF.Max(float, float)"/> of two numbers that are mostly ordered (a radius against 0, a scale's x
+    /// against its y): the answer read off a comparison when it settles the matter, the full rule (not-a-number,
+    /// signed zeros) otherwise.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float Larger(float a, float b) => b > a ? b : a > b ? a : MathF.Max(a, b);
+
+    /// <summary><see cref="Larger"/> of two sizes (never negative, so two equal ones are the same number, zero being +0).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float LargerSize(float a, float b) => b > a ? b : a >= b ? a : MathF.Max(a, b);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Finite(float v) => (BitConverter.SingleToInt32Bits(v) & 0x7F800000) != 0x7F800000;
 
     internal override bool ComputeShape(out ColliderShape shape)
     {
