@@ -41,6 +41,8 @@ public static class Program
             return 0;
         }
 
+        // the shop's product list is read on a worker while the game starts (every scene's shop parts need it)
+        Kestrune.Meta.Shop.ProductCatalog.ReadAhead();
         if (options.Headless)
         {
             FileLog.Attach();

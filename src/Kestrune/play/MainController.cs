@@ -54,6 +54,8 @@ public partial class MainController : BaseController
 
     /// <summary>Level the scene plays when it is not the stored current level (the desktop's --level).</summary>
     public int? levelOverride;
+    /// <summary>The level's record as the scene that made this controller read it (so the file is not read twice).</summary>
+    public (int level, Attacks record)? levelRead;
 
     /// <summary>Raised when the result is shown (won or not); the headless runner reports it.</summary>
     public event Action<bool>? onLevelEnded;
@@ -91,7 +93,7 @@ public partial class MainController : BaseController
         base.Start();
         level = levelOverride ?? LevelController.GetCurrentLevel();
         if (myText != null) myText.text = "Level: " + level.ToString(CultureInfo.InvariantCulture);
-        attacks = LevelLoader.Load(LevelLoader.NameOf(level));
+        attacks = levelRead is ({ } read, { } record) && read == level ? record : LevelLoader.Load(LevelLoader.NameOf(level));
         numPaths = attacks.numPaths;
         Services.Analytics.LogEvent("Player_Reach_To_Level" + level.ToString(CultureInfo.InvariantCulture));
         SphereController.attacks = attacks;

@@ -74,6 +74,7 @@ public static class PlaySceneBuilder
             main.progress = hud.Progress;
             main.myText = hud.LevelLabel;
             main.levelOverride = GameBoot.Options.Level;
+            main.levelRead = (level, record);
             return go;
         }));
         world.CreateObject("AchievementTracker").AddComponent<Kestrune.Meta.Achievements.AchievementTracker>();

@@ -39,8 +39,28 @@ public sealed class ProductCatalog
     /// <summary>content/products.json next to the program.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>The list shipped with the game, read once.</summary>
-    public static ProductCatalog Default => defaultCatalog ??= Load();
+    private static readonly object reading = new();
+
+    /// <summary>The list shipped with the game, read once (by whichever thread asks first; the others wait for it).</summary>
+    public static ProductCatalog Default
+    {
+        get
+        {
+            var known = Volatile.Read(ref defaultCatalog);
+            if (known != null) return known;
+            lock (reading) return defaultCatalog ??= Load();
+        }
+    }
+
+    /// <summary>
+    /// Start reading the shipped list on a worker thread (the game does as it starts, so that the first scene finds
+    /// it read). A list that cannot be read is left for the first use to report.
+    /// </summary>
+    public static void ReadAhead() => Task.Run(() =>
+    {
+        try { _ = Default; }
+        catch (InvalidDataException) { }
+    });
 
     public static ProductCatalog Load(string? path = null)
     {
