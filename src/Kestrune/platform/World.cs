@@ -21,6 +21,7 @@ public sealed partial class World
     private readonly List<Component> pendingStart = new(64);
     private readonly List<Component> startBatch = new(64);
     private readonly List<Component> pendingAwake = new(64);
+    private readonly Stack<List<Component>> awakeBatches = new();
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<(GameObject obj, double time)> delayedDestroy = new(32);
     private readonly List<Exception> exceptions = new();
@@ -237,10 +238,20 @@ public sealed partial class World
         if (rotation is Quaternion r) root.transform.rotation = r;
         if (buildDepth == 0)
         {
-            // Wake in creation order; a component's Awake may instantiate more templates.
-            var batch = pendingAwake.GetRange(awakeStart, pendingAwake.Count - awakeStart);
+            // Wake in creation order; a component's Awake may instantiate more templates (each waking its own
+            // batch from a list of its own, kept for the next time)
+            var batch = awakeBatches.Count > 0 ? awakeBatches.Pop() : new List<Component>(8);
+            for (int i = awakeStart; i < pendingAwake.Count; i++) batch.Add(pendingAwake[i]);
             pendingAwake.RemoveRange(awakeStart, pendingAwake.Count - awakeStart);
-            foreach (var c in batch) Wake(c);
+            try
+            {
+                foreach (var c in batch) Wake(c);
+            }
+            finally
+            {
+                batch.Clear();
+                awakeBatches.Push(batch);
+            }
         }
         return root;
     }

@@ -183,3 +183,47 @@ public class TransformFindTests
         Assert.Equal(found, t?.gameObject.name);
     }
 }
+
+public class InstantiateWakeTests
+{
+    private static readonly List<string> woke = new();
+
+    private sealed class Waker : Component
+    {
+        public string label = "";
+        public Prefab? inner;
+        protected internal override void Awake()
+        {
+            woke.Add(label);
+            // a component that makes more while it wakes: those wake inside, before the rest of this batch
+            if (inner != null) world.Instantiate(inner);
+        }
+    }
+
+    private static Prefab Template(string name, Prefab? inner = null, int parts = 2) => new(name, w =>
+    {
+        var go = w.CreateObject(name);
+        for (int i = 0; i < parts; i++)
+        {
+            var c = go.AddComponent<Waker>();
+            c.label = $"{name}{i}";
+            if (i == 0) c.inner = inner;
+        }
+        return go;
+    });
+
+    [Fact]
+    public void Templates_made_while_waking_wake_inside_the_outer_batch_in_creation_order_every_time()
+    {
+        var world = new World(1);
+        var innermost = Template("c");
+        var middle = Template("b", innermost);
+        var outer = Template("a", middle);
+        for (int round = 0; round < 3; round++)
+        {
+            woke.Clear();
+            world.Instantiate(outer);
+            Assert.Equal(new[] { "a0", "b0", "c0", "c1", "b1", "a1" }, woke);
+        }
+    }
+}
