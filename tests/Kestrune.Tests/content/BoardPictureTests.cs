@@ -44,6 +44,17 @@ public class BoardPictureTests
     }
 
     [Fact]
+    public void Every_backdrop_covers_all_its_pixels_and_says_so()
+    {
+        foreach (var theme in Backdrops.Themes)
+        {
+            var t = Backdrops.Paint(theme).texture;
+            Assert.True(t.opaque, theme);
+            Assert.DoesNotContain(t.pixels, p => p >> 24 != 0xFF);
+        }
+    }
+
+    [Fact]
     public void A_backdrop_that_lets_things_show_through_is_not_merged()
     {
         var see = Plain("mist", 4, 2, Texture.Pack(1f, 1f, 1f, 0.5f));

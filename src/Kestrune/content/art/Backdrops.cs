@@ -28,7 +28,8 @@ public static class Backdrops
         var (low, high, accent, seed) = Palette(theme);
         // painted at half resolution and drawn stretched: soft by design, and quick to make
         const int W = 640, H = 360;
-        var t = new Texture($"backdrop-{theme}", W, H);
+        // every pixel fully covered: drawn without blending (the darker copies around the board on wide screens)
+        var t = new Texture($"backdrop-{theme}", W, H) { opaque = true };
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
