@@ -270,12 +270,22 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
         return MathF.Abs(left - MathF.Round(left)) < Near && MathF.Abs(top - MathF.Round(top)) < Near;
     }
 
+    /// <summary>How far a text's outline copies are drawn from it, in pixels.</summary>
+    private static float OutlineOffset(int px) => MathF.Max(1f, px / 16f);
+
+    /// <summary>
+    /// A text lands on whole pixels (its line starts on one and the font's glyphs sit and advance in whole pixels, at
+    /// their own size), so it is sampled unfiltered, which draws the same pixels for less; an outline drawn a fraction
+    /// of a pixel off needs the filter.
+    /// </summary>
+    internal static bool TextOnWholePixels(bool outlined, float outlineOffset) => !outlined || outlineOffset == MathF.Floor(outlineOffset);
+
     private void DrawText(in DrawCommand c, float sx, float sy, float ppu)
     {
         if (c.color.W <= 0f && c.outline.W <= 0f) return;
         int px = Math.Clamp((int)MathF.Round(c.fontSize * ppu), 4, 400);
         var font = Font(in c, ppu);
-        Begin(Blend.Alpha);
+        Begin(Blend.Alpha, TextOnWholePixels(c.outline.W > 0f, OutlineOffset(px)));
         var text = c.text!;
         // labels rarely change: split a many-line text once, draw a one-line text as it is
         string[] lines;
@@ -305,7 +315,7 @@ internal sealed class MonoRenderer : IRenderer, IDisposable
             if (c.outline.W > 0)
             {
                 var oc = Premul(c.outline);
-                float o = MathF.Max(1f, px / 16f);
+                float o = OutlineOffset(px);
                 for (int dx = -1; dx <= 1; dx++)
                     for (int dy = -1; dy <= 1; dy++)
                         if (dx != 0 || dy != 0) batch.DrawString(font, line, pos + new XnaVector2(dx * o, dy * o), oc);

@@ -61,4 +61,17 @@ public class SpriteDrawRulesTests
     {
         Assert.Equal(expected, MonoRenderer.SamplesAlone(exact, new Vector4(r, g, b, a)));
     }
+
+    [Theory]
+    // outlined, outline offset (pixels), expected
+    [InlineData(false, 2.375f, true)]
+    [InlineData(true, 1f, true)]
+    [InlineData(true, 2f, true)]
+    // outline copies a fraction of a pixel off: filtered
+    [InlineData(true, 1.5f, false)]
+    [InlineData(true, 2.375f, false)]
+    public void Text_is_sampled_unfiltered_only_where_every_copy_of_it_lands_on_whole_pixels(bool outlined, float offset, bool expected)
+    {
+        Assert.Equal(expected, MonoRenderer.TextOnWholePixels(outlined, offset));
+    }
 }

@@ -105,6 +105,19 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// A picture kept aside and shown again (a spark of an explosion) draws as one made now: after every picture made
+    /// before it, at the same depth and order.
+    /// </summary>
+    internal void DrawAsNew(Renderer r)
+    {
+        components.Remove(r);
+        r.kind?.members.Remove(r);
+        r.serial = NextSerial();
+        components.Add(r);
+        r.kind?.members.Add(r);
+    }
+
     /// <summary>Copies kept for reuse go with the scene's objects (a scene load removes them).</summary>
     private void ForgetPools() => pools.Clear();
 }

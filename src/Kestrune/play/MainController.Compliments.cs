@@ -107,8 +107,22 @@ public partial class MainController
         var labelObject = Instantiate(labelTemplate, beginPosition, Quaternion.Identity);
         var label = labelObject.GetComponent<BonusText>();
         if (label == null) return;
-        label.text = "+" + bonusScore.ToString(CultureInfo.InvariantCulture);
+        label.text = BonusWord(bonusScore);
         Tween.Value(labelObject, 1f, 0f, BONUS_FADE_TIME, label.OnUpdate, Ease.Linear).SetDelay(BONUS_FADE_DELAY);
+    }
+
+    // the few bonuses a level pays, each written once
+    private static readonly Dictionary<int, string> bonusWords = new();
+
+    /// <summary>"+N" for a bonus of N.</summary>
+    internal static string BonusWord(int bonus)
+    {
+        if (!bonusWords.TryGetValue(bonus, out var word))
+        {
+            word = "+" + bonus.ToString(CultureInfo.InvariantCulture);
+            if (bonusWords.Count < 256) bonusWords[bonus] = word;
+        }
+        return word;
     }
 
     /// <summary>
@@ -133,9 +147,15 @@ public partial class MainController
     {
         var spawner = tokenSpawner;
         if (spawner == null) return;
-        spawner.SetWaypoints(new[] { from, control, to });
+        // one way, written over for each burst: the spawner reads it as each token leaves, as it would a new one
+        tokenWay[0] = from;
+        tokenWay[1] = control;
+        tokenWay[2] = to;
+        spawner.SetWaypoints(tokenWay);
         spawner.DoTask();
     }
+
+    private readonly Vector3[] tokenWay = new Vector3[3];
 
     private SpawnAndMoveObjects? tokenSpawnerField;
 

@@ -57,11 +57,18 @@ public sealed class SpawnAndMoveObjects : Component
                 var go = world.InstantiateReusing(token, points[0]);
                 tokensSent++;
                 onTokenSent?.Invoke(go);
-                Tween.MovePathAtSpeed(go, points, tweenArgs.speed, tweenArgs.easeType).OnComplete(() => Arrived(go));
+                // a token that removes itself has its own call for the end of its flight (no new one per flight)
+                var arrival = go.GetComponent<OnComplete>() is { } own ? own.Arrival : () => Arrived(go);
+                Tween.MovePathAtSpeed(go, points, tweenArgs.speed, tweenArgs.easeType).OnComplete(arrival);
             }
-            yield return new WaitForSeconds(gapTime);
+            yield return Gap();
         }
     }
+
+    private WaitForSeconds? gap;
+
+    /// <summary>The wait between two tokens (the same one each time while the gap stays).</summary>
+    private WaitForSeconds Gap() => gap != null && gap.seconds == gapTime ? gap : gap = new WaitForSeconds(gapTime);
 
     private Vector3[] CurrentWay()
     {

@@ -93,6 +93,17 @@ public class ComplimentBonusTests
         Assert.All(second, s => Assert.Equal(b[^1].Y, s.token.transform.position.Y, 3));
     }
 
+    [Theory]
+    [InlineData(10, "+10")]
+    [InlineData(250, "+250")]
+    [InlineData(0, "+0")]
+    public void A_bonus_label_reads_plus_the_bonus_and_is_written_once(int bonus, string word)
+    {
+        var first = MainController.BonusWord(bonus);
+        Assert.Equal(word, first);
+        Assert.Same(first, MainController.BonusWord(bonus));
+    }
+
     [Fact]
     public void Without_waypoints_a_burst_follows_the_path_transforms()
     {

@@ -183,6 +183,8 @@ internal sealed class BurstParticles
             if (r.IsDestroyed || r.transform.parent != home) continue;
             r.transform.SetParent(parent, false);
             r.transform.localPosition = Vector3.Zero;
+            // over what was made since it was last used, as a new spark would be
+            world.DrawAsNew(r);
             return r;
         }
         var p = world.CreateObject("p", parent);

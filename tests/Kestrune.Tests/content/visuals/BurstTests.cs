@@ -50,6 +50,33 @@ public class BurstTests
         Assert.All(again.Take(12), p => Assert.InRange(p.color.W, 0.98f, 1f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sparks_used_again_or_made_when_the_level_loaded_draw_over_a_ball_made_before_the_explosion(bool madeAhead)
+    {
+        var (world, run) = NewWorld();
+        if (madeAhead) BurstParticles.Of(world).Prewarm(40);
+        else
+        {
+            Spawn(world, 12);
+            run.Seconds(1f);
+        }
+        // a ball of the board, made after the sparks, at their depth and order
+        var ball = world.CreateObject("ball").AddComponent<SpriteRenderer>();
+        ball.sprite = new Sprite(new Texture("ball", 4, 4));
+        ball.transform.position = new Vector3(1f, 2f, 0f);
+        var burst = Spawn(world, 12);
+        run.Frame();
+        var sparks = Particles(burst);
+        Assert.All(sparks, p => Assert.True(p.isActiveAndEnabled));
+        var order = new List<string>();
+        foreach (var c in world.Rendering.Build().Commands) order.Add(c.sprite!.texture.name);
+        int ballAt = order.IndexOf("ball");
+        Assert.Equal(0, ballAt); // every spark (and the flash) of the explosion after it, as new sparks would be
+        Assert.Equal(13, order.Count - 1);
+    }
+
     [Fact]
     public void Bursts_one_after_another_make_no_new_objects_once_the_pool_holds_enough()
     {
