@@ -12,6 +12,8 @@ public sealed class MapChapterLabel : Component
 {
     /// <summary>How far the ribbon fades while a level button is under it.</summary>
     public const float FadedAlpha = 0.2f;
+    /// <summary>The share of a level button's box under the ribbon from which the ribbon fades.</summary>
+    public const float CoveredShare = 0.25f;
     /// <summary>Alpha per second of the fade either way.</summary>
     public const float FadeSpeed = 5f;
 
@@ -77,10 +79,16 @@ public sealed class MapChapterLabel : Component
             if (img == null || !img.gameObject.activeInHierarchy) continue;
             var s = img.WorldSize;
             var p = img.transform.position;
-            if (MathF.Abs(p.X - at.X) * 2f < size.X + s.X && MathF.Abs(p.Y - at.Y) * 2f < size.Y + s.Y) return true;
+            // a button counts once a good part of it is under the ribbon; one that only touches an edge or a tail does not
+            float w = Overlap(p.X, s.X, at.X, size.X), h = Overlap(p.Y, s.Y, at.Y, size.Y);
+            if (w * h > CoveredShare * s.X * s.Y) return true;
         }
         return false;
     }
+
+    /// <summary>How much of a span of <paramref name="length"/> around <paramref name="centre"/> lies within the other span.</summary>
+    private static float Overlap(float centre, float length, float otherCentre, float otherLength)
+        => MathF.Max(0f, MathF.Min(centre + length * 0.5f, otherCentre + otherLength * 0.5f) - MathF.Max(centre - length * 0.5f, otherCentre - otherLength * 0.5f));
 
     public void Refresh()
     {

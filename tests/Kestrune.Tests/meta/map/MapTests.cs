@@ -378,9 +378,11 @@ public class MapTests
         Assert.Equal(MapChapterLabel.FadedAlpha, label.fade.alpha, 3);
         Assert.False(ribbon.raycastTarget);
 
-        // a button only grazing the ribbon's lower edge counts too
-        RaiseButtonTo(middle - 0.8f);
+        // half of it under the ribbon is enough; only grazing the ribbon's lower edge is not
+        RaiseButtonTo(middle - 0.4f);
         Assert.True(label.Covering);
+        RaiseButtonTo(middle - 0.75f);
+        Assert.False(label.Covering);
 
         // once the button has moved on, the ribbon is whole again and blocks the pointer as before
         RaiseButtonTo(middle - 1.5f);
