@@ -44,7 +44,8 @@ internal static class UntintedSpriteEffect
             var effect = new Effect(device, untinted);
             return effect.Parameters["MatrixTransform"] != null ? effect : null;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or IndexOutOfRangeException)
+        // only a faster way to draw: whatever goes wrong making it, pictures draw with the usual effect
+        catch (Exception ex)
         {
             Log.Warn($"the untinted sprite effect could not be made ({ex.Message}); pictures draw with the usual one");
             return null;
