@@ -30,6 +30,14 @@ public static class MathX
         return len <= 1e-5f ? Vector2.Zero : v / len;
     }
 
+    /// <summary>Area shared by two upright boxes given by their centres and sizes (0 when they do not meet).</summary>
+    public static float OverlapArea(Vector2 a, Vector2 sizeA, Vector2 b, Vector2 sizeB)
+    {
+        float ox = MathF.Min(a.X + sizeA.X * 0.5f, b.X + sizeB.X * 0.5f) - MathF.Max(a.X - sizeA.X * 0.5f, b.X - sizeB.X * 0.5f);
+        float oy = MathF.Min(a.Y + sizeA.Y * 0.5f, b.Y + sizeB.Y * 0.5f) - MathF.Max(a.Y - sizeA.Y * 0.5f, b.Y - sizeB.Y * 0.5f);
+        return ox > 0f && oy > 0f ? ox * oy : 0f;
+    }
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var d = target - current;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Kestrune.Platform;
 
 namespace Kestrune.Meta.Map;
@@ -80,15 +81,10 @@ public sealed class MapChapterLabel : Component
             var s = img.WorldSize;
             var p = img.transform.position;
             // a button counts once a good part of it is under the ribbon; one that only touches an edge or a tail does not
-            float w = Overlap(p.X, s.X, at.X, size.X), h = Overlap(p.Y, s.Y, at.Y, size.Y);
-            if (w * h > CoveredShare * s.X * s.Y) return true;
+            if (MathX.OverlapArea(new Vector2(p.X, p.Y), s, new Vector2(at.X, at.Y), size) > CoveredShare * s.X * s.Y) return true;
         }
         return false;
     }
-
-    /// <summary>How much of a span of <paramref name="length"/> around <paramref name="centre"/> lies within the other span.</summary>
-    private static float Overlap(float centre, float length, float otherCentre, float otherLength)
-        => MathF.Max(0f, MathF.Min(centre + length * 0.5f, otherCentre + otherLength * 0.5f) - MathF.Max(centre - length * 0.5f, otherCentre - otherLength * 0.5f));
 
     public void Refresh()
     {

@@ -246,16 +246,9 @@ public sealed class Toast : Component
     private (float buttons, float texts) Covered(Vector2 at, Vector2 size)
     {
         float sum = 0f, read = 0f;
-        foreach (var (p, hit) in pressable) sum += Overlap(at, size, p, hit);
-        foreach (var (c, box) in readable) read += Overlap(at, size, c, box);
+        foreach (var (p, hit) in pressable) sum += MathX.OverlapArea(at, size, p, hit);
+        foreach (var (c, box) in readable) read += MathX.OverlapArea(at, size, c, box);
         return (sum, read);
-    }
-
-    private static float Overlap(Vector2 a, Vector2 sizeA, Vector2 b, Vector2 sizeB)
-    {
-        float ox = MathF.Min(a.X + sizeA.X * 0.5f, b.X + sizeB.X * 0.5f) - MathF.Max(a.X - sizeA.X * 0.5f, b.X - sizeB.X * 0.5f);
-        float oy = MathF.Min(a.Y + sizeA.Y * 0.5f, b.Y + sizeB.Y * 0.5f) - MathF.Max(a.Y - sizeA.Y * 0.5f, b.Y - sizeB.Y * 0.5f);
-        return ox > 0f && oy > 0f ? ox * oy : 0f;
     }
 
     /// <summary>The banner's whole size (body and both ends) in world units.</summary>
