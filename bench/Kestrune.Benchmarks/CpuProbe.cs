@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Kestrune.Platform;
 
 namespace Kestrune.Benchmarks;
 
@@ -12,20 +12,12 @@ namespace Kestrune.Benchmarks;
 /// </summary>
 public static class CpuProbe
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long seconds, nanoseconds;
-    }
-
-    private const int ThreadCpuClock = 3;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
     /// <summary>CPU time of this thread in nanoseconds.</summary>
-    private static double Now() =>
-        ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.seconds * 1e9 + t.nanoseconds : throw new InvalidOperationException("This system has no thread CPU clock.");
+    private static double Now()
+    {
+        double seconds = ThreadCpuClock.Seconds();
+        return double.IsNaN(seconds) ? throw new InvalidOperationException("This system has no thread CPU clock.") : seconds * 1e9;
+    }
 
     /// <summary>Microseconds of CPU time per call: the best of nine rounds of <paramref name="calls"/> calls.</summary>
     private static double Measure(Action a, int calls)

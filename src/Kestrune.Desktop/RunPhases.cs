@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
+using Kestrune.Platform;
 
 namespace Kestrune.Desktop;
 
@@ -33,7 +33,7 @@ internal sealed class RunPhases
     public void Mark(string name, long frameCount)
     {
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        double thread = ThreadCpuSeconds();
+        double thread = ThreadCpuClock.Seconds();
         double process = Environment.CpuUsage.TotalTime.TotalSeconds;
         phases.Add(new Phase(name, wall - lastWall, thread - lastThread, process - lastProcess, frameCount - lastFrames));
         (lastWall, lastThread, lastProcess, lastFrames) = (wall, thread, process, frameCount);
@@ -51,30 +51,5 @@ internal sealed class RunPhases
             sb.AppendLine();
         }
         return sb.ToString();
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long seconds, nanoseconds;
-    }
-
-    private const int ThreadCpuClock = 3;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU time of the calling thread (Linux); NaN where the system has no such clock.</summary>
-    private static double ThreadCpuSeconds()
-    {
-        if (!OperatingSystem.IsLinux()) return double.NaN;
-        try
-        {
-            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.seconds + t.nanoseconds * 1e-9 : double.NaN;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return double.NaN;
-        }
     }
 }
